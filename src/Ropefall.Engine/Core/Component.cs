@@ -1,0 +1,141 @@
+using System.Collections;
+
+namespace Ropefall.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls the hooks: creation (once, when the component exists on an
+/// active object), enable/disable, start (once, before the first tick), frame tick, physics tick, contact reports and
+/// application reports. An exception thrown by a hook is logged with the object's path and the loop goes on.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private SceneObject? owner;
+    private bool enabled = true;
+    internal readonly List<Routine> Routines = new();
+
+    internal bool Created { get; set; }
+    internal bool Started { get; set; }
+    internal bool EnabledNotified { get; set; }
+
+    /// <summary>The scene object this component is attached to.</summary>
+    public SceneObject SceneObject => owner ?? throw new InvalidOperationException("The component is not attached yet.");
+
+    /// <summary>The transform of the scene object.</summary>
+    public Transform Transform => SceneObject.Transform;
+
+    /// <summary>The scene object's name.</summary>
+    public string Name => SceneObject.Name;
+
+    /// <summary>The engine this component lives in.</summary>
+    protected Engine Engine => SceneObject.Engine;
+
+    internal void Attach(SceneObject obj) => owner = obj;
+
+    /// <summary>Whether the component takes part (ticks, contacts). Default true. Routines keep running while disabled.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (owner is null || IsDestroyed) return;
+            owner.Engine.OnEnabledChanged(this);
+        }
+    }
+
+    /// <summary>True when enabled and the object is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && owner is not null && !IsDestroyed && owner.ActiveInHierarchy;
+
+    // ---- hooks -----------------------------------------------------------------------------------------------
+
+    /// <summary>Creation hook: runs once, when the component exists on an object that is active in the hierarchy.</summary>
+    protected internal virtual void OnCreate() { }
+
+    /// <summary>Runs once before the component's first physics or frame tick.</summary>
+    protected internal virtual void OnStart() { }
+
+    /// <summary>Frame tick: once per frame while active and enabled.</summary>
+    protected internal virtual void OnTick() { }
+
+    /// <summary>Physics tick: once per fixed step (0.02 s) while active and enabled, before the physics step.</summary>
+    protected internal virtual void OnPhysicsTick() { }
+
+    /// <summary>Runs when the component starts taking part: after creation, on enable, on activation.</summary>
+    protected internal virtual void OnEnabled() { }
+
+    /// <summary>Runs when the component stops taking part: on disable, deactivation or before destruction.</summary>
+    protected internal virtual void OnDisabled() { }
+
+    /// <summary>Runs once when the component is destroyed (with its object or alone).</summary>
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>A collider entered a trigger of this object (or this object's collider entered a trigger).</summary>
+    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+
+    /// <summary>Each fixed step while a trigger pair overlaps.</summary>
+    protected internal virtual void OnTriggerStay(Physics.Collider other) { }
+
+    /// <summary>A trigger pair stopped overlapping (also when one collider was disabled, deactivated or destroyed).</summary>
+    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+
+    /// <summary>A solid contact began.</summary>
+    protected internal virtual void OnCollisionEnter(Physics.Collision collision) { }
+
+    /// <summary>The application was paused (true) or resumed (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>The application is about to quit.</summary>
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>An animation event of an animator on this object called the named operation.</summary>
+    protected internal virtual void OnAnimationEvent(string operation, int argument) { }
+
+    // ---- routines --------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts a timed routine hosted by this component; it runs at once up to its first wait. Yield null to wait a
+    /// frame, a <see cref="WaitSeconds"/> to wait game time, a <see cref="Routine"/> or an enumerator to wait for it.
+    /// The routine ends when this component is destroyed or its object deactivated.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator body)
+    {
+        if (owner is null || IsDestroyed || !owner.ActiveInHierarchy)
+            throw new InvalidOperationException($"A routine needs an active host; {owner?.Path ?? "?"} is inactive.");
+        var r = new Routine(this, body);
+        Routines.Add(r);
+        SceneObject.Engine.StartRoutineNow(r);
+        return r;
+    }
+
+    /// <summary>Stops a routine this component hosts; it runs no further.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is null) return;
+        routine.Stop();
+        Routines.Remove(routine);
+    }
+
+    /// <summary>Stops every routine this component hosts.</summary>
+    public void StopAllRoutines()
+    {
+        foreach (Routine r in Routines) r.Stop();
+        Routines.Clear();
+    }
+
+    // ---- shortcuts -------------------------------------------------------------------------------------------
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public List<T> GetComponents<T>() where T : class => SceneObject.GetComponents<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    public override string ToString() => owner is null ? GetType().Name : $"{owner.Path} ({GetType().Name})";
+}

@@ -1,0 +1,192 @@
+namespace Ropefall.Engine;
+
+public sealed partial class Engine
+{
+    /// <summary>Seconds per physics step.</summary>
+    public const float FixedStep = 0.02f;
+
+    private double gameTime;
+    private double fixedTime;
+    private double accumulator;
+
+    /// <summary>Game time in seconds: the sum of scaled frame times.</summary>
+    public float GameTime => (float)gameTime;
+
+    internal double PreciseGameTime => gameTime;
+
+    /// <summary>Game time of the current or last fixed step, in seconds.</summary>
+    public float FixedTime => (float)fixedTime;
+
+    /// <summary>Scaled seconds of the current frame.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Unscaled seconds of the current frame.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Multiplier of game time; 0 pauses the game clock. Default 1.</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>Number of the current frame, starting at 1 with the first frame.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>True while physics ticks and the physics step run.</summary>
+    public bool InPhysicsStep { get; private set; }
+
+    /// <summary>Runs one whole frame: <see cref="Update"/> then <see cref="EndFrame"/>.</summary>
+    public void Frame(float dt)
+    {
+        Update(dt);
+        EndFrame();
+    }
+
+    /// <summary>
+    /// Runs a frame up to drawing: scene switch, start hooks, physics steps, input, frame ticks, routines, tweens and
+    /// animators. <paramref name="dt"/> is the unscaled frame time in seconds.
+    /// </summary>
+    public void Update(float dt)
+    {
+        current = this;
+        FrameCount++;
+        UnscaledDeltaTime = dt;
+        DeltaTime = dt * TimeScale;
+        gameTime += DeltaTime;
+
+        if (pendingScene is not null) SwitchScene();
+        RunStarts();
+        RunPhysics();
+
+        foreach (EngineSystem s in systems) CallSystem(s, static x => x.ReadInput(), "input");
+
+        foreach (Component c in SnapshotTickers())
+            if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.OnTick(), "frame tick");
+
+        RunRoutines();
+        float scaled = DeltaTime;
+        foreach (EngineSystem s in systems.ToArray()) CallSystem(s, x => x.LateFrame(scaled), "late frame");
+    }
+
+    /// <summary>Ends the frame: destroys what was destroyed during it.</summary>
+    public void EndFrame()
+    {
+        RunDelayedDestroys();
+        FlushDestroys();
+    }
+
+    private void RunPhysics()
+    {
+        accumulator += DeltaTime;
+        int steps = 0;
+        while (accumulator >= FixedStep - 1e-7)
+        {
+            if (steps == Options.MaxPhysicsStepsPerFrame)
+            {
+                accumulator = 0;
+                break;
+            }
+            accumulator -= FixedStep;
+            fixedTime += FixedStep;
+            steps++;
+            InPhysicsStep = true;
+            try
+            {
+                foreach (Component c in SnapshotPhysicsTickers())
+                    if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.OnPhysicsTick(), "physics tick");
+                foreach (EngineSystem s in systems.ToArray()) CallSystem(s, static x => x.PhysicsStep(FixedStep), "physics step");
+                foreach (EngineSystem s in systems.ToArray()) CallSystem(s, static x => x.AfterPhysicsStep(), "physics reports");
+            }
+            finally
+            {
+                InPhysicsStep = false;
+            }
+        }
+    }
+
+    private void RunRoutines()
+    {
+        // Routines started during this pass wait for a later frame; their first step already ran.
+        Routine[] due = allRoutines.Where(r => r.IsDue(this)).ToArray();
+        foreach (Routine r in due)
+        {
+            if (r.IsDone || !r.IsDue(this)) continue;
+            StepRoutine(r);
+        }
+        allRoutines.RemoveAll(r => r.IsDone);
+    }
+
+    internal void StartRoutineNow(Routine r)
+    {
+        allRoutines.Add(r);
+        StepRoutine(r);
+    }
+
+    private void StepRoutine(Routine r)
+    {
+        try
+        {
+            r.Step(this);
+        }
+        catch (Exception ex)
+        {
+            LogHookError(r.Host, "routine", ex);
+        }
+        if (r.IsDone) r.Host.Routines.Remove(r);
+    }
+
+    private readonly List<Routine> allRoutines = new();
+
+    internal void Call(Component c, Action<Component> hook, string what)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception ex)
+        {
+            LogHookError(c, what, ex);
+        }
+    }
+
+    internal void Call<TArg>(Component c, TArg arg, Action<Component, TArg> hook, string what)
+    {
+        try
+        {
+            hook(c, arg);
+        }
+        catch (Exception ex)
+        {
+            LogHookError(c, what, ex);
+        }
+    }
+
+    private void CallSystem(EngineSystem s, Action<EngineSystem> phase, string what)
+    {
+        try
+        {
+            phase(s);
+        }
+        catch (Exception ex)
+        {
+            WriteLog($"error: {s.GetType().Name} ({what}): {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    private void LogHookError(Component c, string what, Exception ex)
+    {
+        string path = c.IsDestroyed ? "(destroyed)" : SafePath(c);
+        WriteLog($"error: {path}: {c.GetType().Name} ({what}): {ex.GetType().Name}: {ex.Message}");
+        string? frame = ex.StackTrace?.Split('\n').FirstOrDefault()?.Trim();
+        if (frame is not null) WriteLog($"  {frame}");
+    }
+
+    private static string SafePath(Component c)
+    {
+        try
+        {
+            return c.SceneObject.Path;
+        }
+        catch (InvalidOperationException)
+        {
+            return "?";
+        }
+    }
+}

@@ -1,0 +1,132 @@
+namespace Ropefall.Engine;
+
+/// <summary>
+/// One running game world: scenes, the frame loop, the game clock, the shared random generator and the plugged-in
+/// systems. Each thread has at most one current engine (<see cref="Current"/>), which the static facades
+/// (<see cref="Time"/>, <see cref="GameRandom"/>, <see cref="Log"/>...) use.
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? current;
+
+    private readonly List<EngineSystem> systems = new();
+    private readonly List<Scene> loadedScenes = new();
+    private readonly List<string> logLines = new();
+    private readonly Action<string>? logSink;
+    private readonly bool captureLog;
+
+    /// <summary>Creates an engine and makes it the current one of this thread.</summary>
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        logSink = Options.LogSink;
+        captureLog = Options.CaptureLog;
+        Random = new System.Random(Options.RandomSeed);
+        ScreenState = new ScreenState(Options.ScreenWidth, Options.ScreenHeight);
+        DataDirectory = Options.DataDirectory ?? DefaultDataDirectory();
+        ActiveScene = new Scene("Untitled");
+        loadedScenes.Add(ActiveScene);
+        current = this;
+    }
+
+    /// <summary>The current engine of this thread, or null.</summary>
+    public static Engine? Current => current;
+
+    /// <summary>The current engine of this thread; throws when there is none.</summary>
+    public static Engine RequireCurrent() =>
+        current ?? throw new InvalidOperationException("No engine is running on this thread.");
+
+    /// <summary>Makes this engine the current one of the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    public EngineOptions Options { get; }
+
+    /// <summary>The shared random generator (seeded by <see cref="EngineOptions.RandomSeed"/>).</summary>
+    public System.Random Random { get; }
+
+    /// <summary>Screen size, display size and safe area, in pixels; hosts update it.</summary>
+    public ScreenState ScreenState { get; }
+
+    /// <summary>The persistent data folder (save file, preferences).</summary>
+    public string DataDirectory { get; }
+
+    /// <summary>Where scenes are built from when <see cref="LoadScene"/> asks for one.</summary>
+    public ISceneSource? SceneSource { get; set; }
+
+    /// <summary>Frames per second the host should aim for; -1 lets the host decide. Set by the game.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>True once the game asked to quit.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    /// <summary>Log lines kept when <see cref="EngineOptions.CaptureLog"/> is on.</summary>
+    public IReadOnlyList<string> LogLines => logLines;
+
+    // ---- systems ---------------------------------------------------------------------------------------------
+
+    /// <summary>Plugs a system into the frame loop.</summary>
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        if (systems.Any(s => s.GetType() == system.GetType()))
+            throw new InvalidOperationException($"The engine already has a {system.GetType().Name}.");
+        system.Engine = this;
+        systems.Add(system);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        return system;
+    }
+
+    /// <summary>The plugged-in system of type <typeparamref name="T"/>, or null.</summary>
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (EngineSystem s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>The system of type <typeparamref name="T"/>, created and plugged in on first use.</summary>
+    public T GetOrAddSystem<T>() where T : EngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
+
+    internal IReadOnlyList<EngineSystem> Systems => systems;
+
+    // ---- logging ---------------------------------------------------------------------------------------------
+
+    internal void WriteLog(string line)
+    {
+        if (captureLog) logLines.Add(line);
+        if (logSink is not null) logSink(line);
+        else Console.Error.WriteLine(line);
+    }
+
+    // ---- application reports ---------------------------------------------------------------------------------
+
+    /// <summary>Tells every live component that the application was paused (true) or resumed (false).</summary>
+    public void ReportPause(bool paused)
+    {
+        foreach (Component c in SnapshotLive())
+            if (!c.IsDestroyed) Call(c, paused, static (x, p) => x.OnApplicationPause(p), "pause report");
+    }
+
+    /// <summary>Tells every live component that the application is quitting.</summary>
+    public void ReportQuit()
+    {
+        foreach (Component c in SnapshotLive())
+            if (!c.IsDestroyed) Call(c, static x => x.OnApplicationQuit(), "quit report");
+    }
+
+    /// <summary>Asks the host to stop after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    private static string DefaultDataDirectory()
+    {
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+            Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root))
+            root = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return System.IO.Path.Combine(root, "Ropefall");
+    }
+
+    public void Dispose()
+    {
+        if (current == this) current = null;
+    }
+}

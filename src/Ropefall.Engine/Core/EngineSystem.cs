@@ -1,0 +1,35 @@
+namespace Ropefall.Engine;
+
+/// <summary>
+/// A subsystem that plugs into the frame loop (physics, tweens, animators, input...). Each phase is called once per
+/// frame or per fixed step, in <see cref="Order"/> (lower first) among the systems of that phase.
+/// </summary>
+public abstract class EngineSystem
+{
+    /// <summary>The engine this system belongs to; set when it is added.</summary>
+    public Engine Engine { get; internal set; } = null!;
+
+    /// <summary>Sort key among systems; lower runs first. Tweens use 100, animators 200.</summary>
+    public virtual int Order => 0;
+
+    /// <summary>Called for each fixed step after every component's physics tick. <paramref name="dt"/> in seconds.</summary>
+    public virtual void PhysicsStep(float dt) { }
+
+    /// <summary>Called after every system's <see cref="PhysicsStep"/> of a fixed step; deliver contact reports here.</summary>
+    public virtual void AfterPhysicsStep() { }
+
+    /// <summary>Called once per frame, after the physics steps and before the frame ticks.</summary>
+    public virtual void ReadInput() { }
+
+    /// <summary>Called once per frame after the due timed routines. <paramref name="dt"/> is the scaled frame time.</summary>
+    public virtual void LateFrame(float dt) { }
+
+    /// <summary>A component stopped taking part: disabled, its object deactivated, or about to be destroyed.</summary>
+    public virtual void OnComponentDisabled(Component component) { }
+
+    /// <summary>A component started taking part again: enabled while its object is active.</summary>
+    public virtual void OnComponentEnabled(Component component) { }
+
+    /// <summary>A component is being destroyed (after its disable notice).</summary>
+    public virtual void OnComponentDestroyed(Component component) { }
+}

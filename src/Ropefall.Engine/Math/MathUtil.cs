@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Ropefall.Engine;
+
+/// <summary>Small scalar and vector helpers the game uses everywhere.</summary>
+public static class MathUtil
+{
+    public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
+
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+
+    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>Where <paramref name="v"/> lies between <paramref name="a"/> and <paramref name="b"/>, clamped to [0, 1].</summary>
+    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
+
+    public static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+
+    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
+    {
+        Vector3 d = target - current;
+        float len = d.Length();
+        return len <= maxDistance || len < 1e-9f ? target : current + d / len * maxDistance;
+    }
+
+    /// <summary>True when the two values differ by less than a relative epsilon (or 1e-6 near zero).</summary>
+    public static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-6f);
+
+    public static float SmoothStep(float from, float to, float t)
+    {
+        t = Clamp01(t);
+        t = t * t * (3f - 2f * t);
+        return from + (to - from) * t;
+    }
+
+    /// <summary>The unit vector along <paramref name="v"/>, or zero for a (nearly) zero vector.</summary>
+    public static Vector3 NormalizedOrZero(Vector3 v)
+    {
+        float len = v.Length();
+        return len < 1e-9f ? Vector3.Zero : v / len;
+    }
+
+    /// <summary>Component-wise product.</summary>
+    public static Vector3 Scale(Vector3 a, Vector3 b) => new(a.X * b.X, a.Y * b.Y, a.Z * b.Z);
+}

@@ -1,0 +1,77 @@
+using System.Text.Json;
+
+namespace Ropefall.Engine;
+
+/// <summary>
+/// A small key-value store kept as "prefs.json" in the persistent data folder. Values are written when
+/// <see cref="Save"/> is called (and by the engine's hosts on quit).
+/// </summary>
+public static class Preferences
+{
+    private const string FileName = "prefs.json";
+
+    [ThreadStatic] private static Dictionary<string, JsonElement>? values;
+    [ThreadStatic] private static string? loadedFrom;
+
+    private static Dictionary<string, JsonElement> Values
+    {
+        get
+        {
+            string path = FilePath;
+            if (values is null || loadedFrom != path)
+            {
+                values = Load(path);
+                loadedFrom = path;
+            }
+            return values;
+        }
+    }
+
+    private static string FilePath => System.IO.Path.Combine(Application.PersistentDataPath, FileName);
+
+    private static Dictionary<string, JsonElement> Load(string path)
+    {
+        if (!File.Exists(path)) return new Dictionary<string, JsonElement>();
+        try
+        {
+            return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path)) ?? new();
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{path}: preferences unreadable, starting with none ({ex.Message})");
+            return new Dictionary<string, JsonElement>();
+        }
+    }
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    public static void DeleteKey(string key) => Values.Remove(key);
+
+    public static int GetInt(string key, int fallback = 0) =>
+        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : fallback;
+
+    public static float GetFloat(string key, float fallback = 0f) =>
+        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
+
+    public static string GetString(string key, string fallback = "") =>
+        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback : fallback;
+
+    public static void SetInt(string key, int value) => Values[key] = JsonSerializer.SerializeToElement(value);
+
+    public static void SetFloat(string key, float value) => Values[key] = JsonSerializer.SerializeToElement(value);
+
+    public static void SetString(string key, string value) => Values[key] = JsonSerializer.SerializeToElement(value);
+
+    /// <summary>Writes the store to its file.</summary>
+    public static void Save()
+    {
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(Values));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{FilePath}: preferences not saved ({ex.Message})");
+        }
+    }
+}
