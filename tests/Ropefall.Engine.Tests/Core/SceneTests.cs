@@ -1,0 +1,125 @@
+using Ropefall.Engine;
+
+namespace Ropefall.Engine.Tests.Core;
+
+public class SceneTests
+{
+    /// <summary>Builds a scene from a callback, the way content scenes are built.</summary>
+    private sealed class CodeScenes : ISceneSource
+    {
+        public Dictionary<string, Action<Engine>> Scenes = new();
+
+        public bool BuildScene(string sceneName, Engine engine)
+        {
+            if (!Scenes.TryGetValue(sceneName, out var build)) return false;
+            build(engine);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void LoadScene_SwitchesAfterTheCurrentFrame_KeepingOnlySurvivors()
+    {
+        using Engine engine = TestEngine.Create();
+        var scenes = new CodeScenes();
+        Probe? levelProbe = null;
+        scenes.Scenes["Level"] = _ => levelProbe = new SceneObject("levelThing").AddComponent<Probe>();
+        engine.SceneSource = scenes;
+
+        var shell = new SceneObject("Shell");
+        shell.MarkSurviveLoads();
+        var temp = new SceneObject("temp");
+        engine.Run(1);
+
+        engine.LoadScene("Level");
+        Assert.True(temp.IsAlive());
+        Assert.Null(levelProbe);
+
+        engine.Run(1);
+        Assert.False(temp.IsAlive());
+        Assert.True(shell.IsAlive());
+        Assert.NotNull(levelProbe);
+        Assert.Equal("Level", engine.ActiveScene.Name);
+        Assert.Contains("start", levelProbe!.Journal); // built at frame start, started in the same frame
+    }
+
+    [Fact]
+    public void SceneReload_EndsRoutinesOfTheLevel_ButNotThoseOfSurvivors()
+    {
+        using Engine engine = TestEngine.Create();
+        var scenes = new CodeScenes();
+        scenes.Scenes["Level"] = _ => { };
+        engine.SceneSource = scenes;
+        var shell = new SceneObject("Shell").AddComponent<Probe>();
+        shell.SceneObject.MarkSurviveLoads();
+        var level = new SceneObject("level").AddComponent<Probe>();
+        int shellRuns = 0, levelRuns = 0;
+        shell.StartRoutine(Routines.After(1f, () => shellRuns++));
+        level.StartRoutine(Routines.After(1f, () => levelRuns++));
+
+        engine.LoadScene("Level");
+        engine.RunSeconds(2f);
+        Assert.Equal(1, shellRuns);
+        Assert.Equal(0, levelRuns);
+    }
+
+    [Fact]
+    public void MissingScene_IsLoggedAsAnError_AndTheLoopGoesOn()
+    {
+        using Engine engine = TestEngine.Create();
+        engine.SceneSource = new CodeScenes();
+        engine.LoadScene("Nowhere");
+        engine.Run(2);
+        Assert.Contains(engine.LogLines, l => l.StartsWith("error:") && l.Contains("Nowhere"));
+    }
+
+    [Fact]
+    public void FindComponents_SearchDepthFirst_NodeBeforeChildren_SkippingInactive()
+    {
+        using Engine engine = TestEngine.Create();
+        var root = new SceneObject("root");
+        var a = Child(root, "a");
+        var a1 = Child(a, "a1");
+        var b = Child(root, "b");
+        var hidden = Child(root, "hidden");
+        hidden.SetActive(false);
+        foreach (var o in new[] { a1, b, a, hidden }) o.AddComponent<Probe>().Label = o.Name;
+
+        Assert.Equal(new[] { "a", "a1", "b" }, root.GetComponentsInChildren<Probe>().Select(p => p.Label));
+        Assert.Equal(new[] { "a", "a1", "b", "hidden" },
+            root.GetComponentsInChildren<Probe>(includeInactive: true).Select(p => p.Label));
+        Assert.Equal("a", root.GetComponentInChildren<Probe>()!.Label);
+        Assert.Equal("a", a1.GetComponentInParent<Probe>() is { } p && p.SceneObject == a1 ? "a" : "x");
+        Assert.Null(engine.FindComponents<Probe>().FirstOrDefault(x => x.Label == "hidden"));
+        Assert.NotNull(engine.FindComponents<Probe>(includeInactive: true).FirstOrDefault(x => x.Label == "hidden"));
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return o;
+    }
+
+    [Fact]
+    public void Dormant_HierarchyRunsHooksOnlyWhenWoken_AfterItIsComplete()
+    {
+        using Engine engine = TestEngine.Create();
+        var root = engine.CreateDormant("root");
+        var child = engine.CreateDormant("child");
+        child.Transform.SetParent(root.Transform, false);
+        var seen = new List<int>();
+        var counter = root.AddComponent<ChildCounter>();
+        counter.Seen = seen;
+        Assert.Empty(seen);
+        engine.Wake(root);
+        Assert.Equal(new[] { 1 }, seen);
+    }
+
+    private sealed class ChildCounter : Component
+    {
+        public List<int> Seen = new();
+
+        protected internal override void OnCreate() => Seen.Add(Transform.ChildCount);
+    }
+}
