@@ -55,7 +55,7 @@ public sealed partial class Engine
         RunStarts();
         RunPhysics();
 
-        foreach (EngineSystem s in systems) CallSystem(s, static x => x.ReadInput(), "input");
+        foreach (EngineSystem s in systems.ToArray()) CallSystem(s, static x => x.ReadInput(), "input");
 
         foreach (Component c in SnapshotTickers())
             if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.OnTick(), "frame tick");

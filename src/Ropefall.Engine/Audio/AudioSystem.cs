@@ -1,0 +1,13 @@
+namespace Ropefall.Engine.Audio;
+
+/// <summary>Holds the engine's audio backend (silent until a host sets a device) and advances it each frame.</summary>
+public sealed class AudioSystem : EngineSystem
+{
+    /// <summary>The backend that plays clips. Default a <see cref="SilentAudioBackend"/>.</summary>
+    public IAudioBackend Backend { get; set; } = new SilentAudioBackend();
+
+    public override void LateFrame(float dt) => Backend.Update(Engine.UnscaledDeltaTime);
+
+    /// <summary>The audio system of <paramref name="engine"/>, added on first use.</summary>
+    public static AudioSystem Get(Engine engine) => engine.GetOrAddSystem<AudioSystem>();
+}

@@ -1,0 +1,8 @@
+namespace Ropefall.Engine.Haptics;
+
+/// <summary>Strength of a haptic impulse.</summary>
+public enum HapticImpact
+{
+    Light,
+    Medium,
+}

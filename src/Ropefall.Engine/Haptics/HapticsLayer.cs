@@ -1,0 +1,27 @@
+namespace Ropefall.Engine.Haptics;
+
+/// <summary>
+/// Passes haptic impulses to a device, if a host sets one (<see cref="Device"/>), and counts them. On a desktop
+/// there is no device: the impulses are only counted.
+/// </summary>
+public sealed class HapticsLayer : EngineSystem
+{
+    /// <summary>Receives each impulse; null on a desktop.</summary>
+    public Action<HapticImpact>? Device { get; set; }
+
+    /// <summary>Number of light impulses asked for.</summary>
+    public int LightCount { get; private set; }
+
+    /// <summary>Number of medium impulses asked for.</summary>
+    public int MediumCount { get; private set; }
+
+    public void Impact(HapticImpact impact)
+    {
+        if (impact == HapticImpact.Light) LightCount++;
+        else MediumCount++;
+        Device?.Invoke(impact);
+    }
+
+    /// <summary>The haptics layer of <paramref name="engine"/>, added on first use.</summary>
+    public static HapticsLayer Get(Engine engine) => engine.GetOrAddSystem<HapticsLayer>();
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Ropefall.Engine.Rendering;
+
+/// <summary>
+/// How a surface looks: a colour (multiplied with the texture and the mesh's vertex colours), an optional
+/// texture, blending and lighting flags. Materials are shared between renderers; a renderer that needs to change
+/// one alone asks for its own copy (<see cref="Renderer.GetOwnMaterial"/>).
+/// </summary>
+public sealed class Material
+{
+    public Material(string name = "") => Name = name;
+
+    public Material(string name, Color color) : this(name) => Color = color;
+
+    /// <summary>Asset path ("Materials/Red") or a name given in code.</summary>
+    public string Name { get; set; }
+
+    /// <summary>Surface colour; its alpha fades the surface. Default white.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Optional texture, sampled with the mesh's texture coordinates. Default none.</summary>
+    public Texture? Texture { get; set; }
+
+    /// <summary>Multiplier of the texture coordinates. Default (1, 1).</summary>
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+
+    /// <summary>Added to the texture coordinates after scaling. Default (0, 0).</summary>
+    public Vector2 TextureOffset { get; set; }
+
+    /// <summary>Blending with what lies behind. Default <see cref="MaterialBlend.Opaque"/>.</summary>
+    public MaterialBlend Blend { get; set; }
+
+    /// <summary>Ignore the light: the surface shows its plain colour. Default false.</summary>
+    public bool Unlit { get; set; }
+
+    /// <summary>Draw back faces too (thin sheets, shards). Default false.</summary>
+    public bool DoubleSided { get; set; }
+
+    /// <summary>Draw nothing at all (hides an object without deactivating it). Default false.</summary>
+    public bool Invisible { get; set; }
+
+    /// <summary>Strength of the soft bright rim at grazing angles, 0..1. Default 0.3.</summary>
+    public float Rim { get; set; } = 0.3f;
+
+    /// <summary>Strength of the highlight, 0..1. Default 0.25.</summary>
+    public float Gloss { get; set; } = 0.25f;
+
+    /// <summary>True when the surface must be drawn with blending: transparent or additive, or a colour alpha below 1.</summary>
+    public bool NeedsBlending => Blend != MaterialBlend.Opaque || Color.A < 0.999f;
+
+    /// <summary>A copy with the same values (the texture is shared).</summary>
+    public Material Clone() => (Material)MemberwiseClone();
+
+    public override string ToString() => $"Material \"{Name}\" {Color.ToHex()}";
+}

@@ -1,0 +1,34 @@
+namespace Ropefall.Engine.UI;
+
+/// <summary>
+/// Makes a UI object clickable: a press on it (on any of its graphics that are hit targets) followed by a release
+/// still over it clicks it. While pressed and under the pointer it draws slightly smaller and darker.
+/// </summary>
+public sealed class Button : Component
+{
+    /// <summary>Callbacks run on every click, in the order they were added.</summary>
+    public UiEvent OnClick { get; } = new();
+
+    /// <summary>False ignores presses (the button still draws). Default true.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Size while pressed, as a fraction of the normal size. Default 0.93.</summary>
+    public float PressedScale { get; set; } = 0.93f;
+
+    /// <summary>Brightness while pressed, as a fraction of the normal colours. Default 0.85.</summary>
+    public float PressedBrightness { get; set; } = 0.85f;
+
+    /// <summary>True while the pointer that pressed the button is down over it.</summary>
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>Runs the click callbacks now, if the button is active, enabled and interactable. A failing callback is logged.</summary>
+    public void Click()
+    {
+        if (!IsActiveAndEnabled || !Interactable) return;
+        OnClick.InvokeLogged(this);
+    }
+
+    protected internal override void OnCreate() => Engine.GetOrAddSystem<UiSystem>();
+
+    protected internal override void OnDisabled() => IsPressed = false;
+}

@@ -1,0 +1,8 @@
+namespace Ropefall.Engine.UI;
+
+/// <summary>What a UI draw item draws.</summary>
+public enum UiDrawKind
+{
+    Image,
+    Text,
+}

@@ -1,0 +1,38 @@
+namespace Ropefall.Engine.UI;
+
+/// <summary>An ordered list of callbacks, invoked in the order they were added.</summary>
+public sealed class UiEvent
+{
+    private readonly List<Action> listeners = new();
+
+    public int ListenerCount => listeners.Count;
+
+    public void AddListener(Action listener) => listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+
+    /// <summary>Removes the first occurrence of <paramref name="listener"/>.</summary>
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
+
+    public void RemoveAllListeners() => listeners.Clear();
+
+    /// <summary>Calls every listener in order; a listener added meanwhile waits for the next invoke.</summary>
+    public void Invoke()
+    {
+        foreach (Action a in listeners.ToArray()) a();
+    }
+
+    /// <summary>Like <see cref="Invoke"/>, but a failing listener is logged against <paramref name="owner"/> and the rest still run.</summary>
+    internal void InvokeLogged(Component owner)
+    {
+        foreach (Action a in listeners.ToArray())
+        {
+            try
+            {
+                a();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{owner.SceneObject.Path}: {owner.GetType().Name}: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+}
