@@ -1,0 +1,76 @@
+using System.Numerics;
+using Ropefall.Engine.Input;
+
+namespace Ropefall.Engine.Tests.Input;
+
+public class PointerTests
+{
+    private const float Dt = 1f / 60f;
+
+    private readonly record struct Seen(long Frame, bool Held, bool Pressed, bool Released, Vector2 Position);
+
+    /// <summary>Records what a component sees of the pointer in its frame tick.</summary>
+    private sealed class Watcher : Component
+    {
+        public readonly List<Seen> Frames = new();
+
+        protected internal override void OnTick() =>
+            Frames.Add(new Seen(Time.FrameCount, Pointer.IsHeld, Pointer.WasPressed, Pointer.WasReleased, Pointer.Position));
+    }
+
+    private static List<Seen> Run(ScriptedPointer script, int frames)
+    {
+        using var engine = new Engine();
+        Pointer.SetSource(script);
+        Watcher w = new SceneObject("Watcher").AddComponent<Watcher>();
+        for (int i = 0; i < frames; i++) engine.Frame(Dt);
+        return w.Frames;
+    }
+
+    [Fact]
+    public void PressAndRelease_AreReportedOnce_InTheFrameTheyHappen()
+    {
+        // Frame n runs at game time n/60; the press at 0.05 s is seen in frame 3, the release at 0.1 s in frame 6.
+        List<Seen> f = Run(new ScriptedPointer().Press(0.05f, new(10f, 20f)).Release(0.1f, new(10f, 20f)), 8);
+
+        Assert.Equal(new long[] { 3 }, f.Where(s => s.Pressed).Select(s => s.Frame));
+        Assert.Equal(new long[] { 6 }, f.Where(s => s.Released).Select(s => s.Frame));
+        Assert.Equal(new long[] { 3, 4, 5 }, f.Where(s => s.Held).Select(s => s.Frame));
+    }
+
+    [Fact]
+    public void ASwipe_GlidesBetweenItsEnds_FrameByFrame()
+    {
+        List<Seen> f = Run(new ScriptedPointer().Swipe(0f, new(0f, 100f), new(600f, 100f), 0.1f), 8);
+
+        // 0.1 s of swipe over 600 px: 100 px per frame.
+        Assert.Equal(new[] { 100f, 200f, 300f, 400f, 500f }, f.Take(5).Select(s => MathF.Round(s.Position.X)));
+        Assert.True(f[5].Released);
+        Assert.Equal(600f, f[5].Position.X, 2);
+    }
+
+    [Fact]
+    public void ATapInsideOneFrame_ShowsPressAndRelease_WithoutBeingHeld()
+    {
+        List<Seen> f = Run(new ScriptedPointer().Tap(0.021f, new(5f, 5f), 0.005f), 3);
+
+        Seen s = Assert.Single(f, x => x.Pressed);
+        Assert.True(s.Released);
+        Assert.False(s.Held);
+    }
+
+    [Fact]
+    public void WithoutASource_ThePointerIsNeverHeld()
+    {
+        using var engine = new Engine();
+        engine.Frame(Dt);
+
+        Assert.False(Pointer.IsHeld);
+        Assert.False(Pointer.WasPressed);
+        Assert.Equal(Vector2.Zero, Pointer.Position);
+    }
+
+    [Fact]
+    public void ScriptSteps_MustComeInTimeOrder() =>
+        Assert.Throws<ArgumentException>(() => new ScriptedPointer().Press(1f, Vector2.Zero).Release(0.5f, Vector2.Zero));
+}

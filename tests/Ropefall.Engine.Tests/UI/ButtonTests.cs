@@ -1,0 +1,178 @@
+using System.Numerics;
+using Ropefall.Engine.Input;
+using Ropefall.Engine.Rendering;
+using Ropefall.Engine.UI;
+
+namespace Ropefall.Engine.Tests.UI;
+
+public class ButtonTests
+{
+    private const float Dt = 1f / 60f;
+    private static readonly Vector2 Centre = new(270f, 480f);   // the button covers 170..370 × 430..530 px
+    private static readonly Vector2 Outside = new(50f, 50f);
+
+    private sealed class Fixture : IDisposable
+    {
+        public readonly Engine Engine = new(new EngineOptions { CaptureLog = true, LogSink = _ => { } });
+        public readonly SceneObject Canvas;
+        public readonly Button Button;
+        public readonly Image Image;
+        public readonly ScriptedPointer Pointer = new();
+        public int Clicks;
+
+        public Fixture()
+        {
+            Canvas = LayoutRectTests.MakeCanvas(Engine);
+            LayoutRect r = LayoutRectTests.AddRect(Canvas, "Play", new(0.5f), new(0.5f), Vector2.Zero, new(400f, 200f));
+            Image = r.SceneObject.AddComponent<Image>();
+            Image.Color = Color.FromHex("#FFAA22");
+            Button = r.SceneObject.AddComponent<Button>();
+            Button.OnClick.AddListener(() => Clicks++);
+            Ropefall.Engine.Input.Pointer.SetSource(Pointer);
+        }
+
+        public void Run(float seconds)
+        {
+            for (float t = 0f; t < seconds - 1e-4f; t += Dt) Engine.Frame(Dt);
+        }
+
+        public void Dispose() => Engine.Dispose();
+    }
+
+    [Fact]
+    public void Click_HappensOnRelease_InsideTheButton()
+    {
+        using var f = new Fixture();
+        f.Pointer.Press(0.1f, Centre).Release(0.3f, Centre + new Vector2(30f, 10f));
+
+        f.Run(0.2f);
+        Assert.Equal(0, f.Clicks);
+        Assert.True(f.Button.IsPressed);
+        f.Run(0.2f);
+
+        Assert.Equal(1, f.Clicks);
+        Assert.False(f.Button.IsPressed);
+    }
+
+    public static TheoryData<string, float, float, float, float> Misses => new()
+    {
+        { "released outside", Centre.X, Centre.Y, Outside.X, Outside.Y },
+        { "pressed outside", Outside.X, Outside.Y, Centre.X, Centre.Y },
+    };
+
+    [Theory]
+    [MemberData(nameof(Misses))]
+    public void NoClick_WhenPressOrReleaseMissTheButton(string why, float px, float py, float rx, float ry)
+    {
+        using var f = new Fixture();
+        f.Pointer.Press(0.05f, new(px, py)).MoveTo(0.2f, new(rx, ry)).Release(0.25f, new(rx, ry));
+
+        f.Run(0.4f);
+
+        Assert.True(f.Clicks == 0, why);
+    }
+
+    [Fact]
+    public void DraggingOff_ReleasesThePressedLook_AndDraggingBack_ClicksAfterAll()
+    {
+        using var f = new Fixture();
+        f.Pointer.Press(0.05f, Centre).MoveTo(0.1f, Outside).MoveTo(0.3f, Outside).MoveTo(0.35f, Centre).Release(0.5f, Centre);
+
+        f.Run(0.2f);
+        Assert.False(f.Button.IsPressed);
+        f.Run(0.2f);
+        Assert.True(f.Button.IsPressed);
+        f.Run(0.2f);
+
+        Assert.Equal(1, f.Clicks);
+    }
+
+    [Fact]
+    public void ATapShorterThanAFrame_StillClicks()
+    {
+        using var f = new Fixture();
+        f.Pointer.Press(0.101f, Centre).Release(0.105f, Centre);
+
+        f.Run(0.2f);
+
+        Assert.Equal(1, f.Clicks);
+    }
+
+    [Fact]
+    public void ATextOnTheButton_PassesTheHitToIt_ButACoverOnTopBlocksIt()
+    {
+        using var f = new Fixture();
+        LayoutRect label = LayoutRectTests.AddRect(f.Button.SceneObject, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        label.SceneObject.AddComponent<Text>().RaycastTarget = true;
+        f.Pointer.Tap(0.05f, Centre);
+        f.Run(0.2f);
+        Assert.Equal(1, f.Clicks);
+
+        // A full-screen overlay later in the hierarchy draws on top and takes the hit, even while transparent.
+        LayoutRect cover = LayoutRectTests.AddRect(f.Canvas, "Bg", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        cover.SceneObject.AddComponent<Image>().Alpha = 0f;
+        f.Pointer.Tap(0.3f, Centre);
+        f.Run(0.2f);
+        Assert.Equal(1, f.Clicks);
+
+        cover.SceneObject.SetActive(false);
+        f.Pointer.Tap(0.5f, Centre);
+        f.Run(0.2f);
+        Assert.Equal(2, f.Clicks);
+    }
+
+    [Fact]
+    public void NoClick_WhenNotInteractable_OrDeactivatedDuringThePress()
+    {
+        using var f = new Fixture();
+        f.Button.Interactable = false;
+        f.Pointer.Tap(0.05f, Centre).Press(0.3f, Centre).Release(0.5f, Centre);
+        f.Run(0.2f);
+        Assert.Equal(0, f.Clicks);
+
+        f.Button.Interactable = true;
+        f.Run(0.15f);
+        Assert.True(f.Button.IsPressed);
+        f.Button.SceneObject.SetActive(false);
+        f.Run(0.2f);
+        f.Button.SceneObject.SetActive(true);
+
+        Assert.Equal(0, f.Clicks);
+        Assert.False(f.Button.IsPressed);
+    }
+
+    [Fact]
+    public void AFailingListener_IsLogged_AndTheOthersStillRun()
+    {
+        using var f = new Fixture();
+        f.Button.OnClick.RemoveAllListeners();
+        f.Button.OnClick.AddListener(() => throw new InvalidOperationException("no level"));
+        f.Button.OnClick.AddListener(() => f.Clicks++);
+
+        f.Button.Click();
+
+        Assert.Equal(1, f.Clicks);
+        Assert.Contains(f.Engine.LogLines, l => l.StartsWith("error: Canvas/Play: Button:") && l.Contains("no level"));
+    }
+
+    [Fact]
+    public void PressedButton_DrawsSmallerAndDarker()
+    {
+        using var f = new Fixture();
+        var items = new List<UiDrawItem>();
+        UiDrawList.Build(f.Engine, items);
+        UiDrawItem normal = Assert.Single(items);
+
+        f.Pointer.Press(0.05f, Centre);
+        f.Run(0.1f);
+        items.Clear();
+        UiDrawList.Build(f.Engine, items);
+        UiDrawItem pressed = Assert.Single(items);
+
+        Assert.Equal(normal.Rect.Center, pressed.Rect.Center);
+        Assert.Equal(normal.Rect.Width * f.Button.PressedScale, pressed.Rect.Width, 3);
+        Assert.True(pressed.Color.R < normal.Color.R);
+        Assert.Equal(normal.Color.A, pressed.Color.A);
+        Assert.Equal(f.Image.Color, normal.Color);
+    }
+}
