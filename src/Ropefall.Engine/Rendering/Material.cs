@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ropefall.Engine.Tweening;
 
 namespace Ropefall.Engine.Rendering;
 
@@ -7,7 +8,7 @@ namespace Ropefall.Engine.Rendering;
 /// texture, blending and lighting flags. Materials are shared between renderers; a renderer that needs to change
 /// one alone asks for its own copy (<see cref="Renderer.GetOwnMaterial"/>).
 /// </summary>
-public sealed class Material
+public sealed class Material : IHasAlpha
 {
     public Material(string name = "") => Name = name;
 
@@ -18,6 +19,13 @@ public sealed class Material
 
     /// <summary>Surface colour; its alpha fades the surface. Default white.</summary>
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>The colour's alpha, 0..1 (fades set it); red, green and blue stay.</summary>
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
 
     /// <summary>Optional texture, sampled with the mesh's texture coordinates. Default none.</summary>
     public Texture? Texture { get; set; }

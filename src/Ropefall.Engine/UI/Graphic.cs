@@ -1,9 +1,10 @@
 using Ropefall.Engine.Rendering;
+using Ropefall.Engine.Tweening;
 
 namespace Ropefall.Engine.UI;
 
 /// <summary>Base of the visible UI pieces (images, texts): a colour with alpha, and whether the pointer can hit it.</summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IHasAlpha
 {
     /// <summary>Colour multiplied into the piece; alpha 0 makes it invisible (it can still be hit). Default white.</summary>
     public Color Color { get; set; } = Color.White;
