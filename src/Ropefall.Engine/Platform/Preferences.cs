@@ -47,6 +47,13 @@ public static class Preferences
 
     public static void DeleteKey(string key) => Values.Remove(key);
 
+    /// <summary>Removes every key and writes the empty store to its file.</summary>
+    public static void DeleteAll()
+    {
+        Values.Clear();
+        Save();
+    }
+
     public static int GetInt(string key, int fallback = 0) =>
         Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : fallback;
 

@@ -1,0 +1,272 @@
+using System.Text;
+using Ropefall.Engine;
+using Ropefall.Game.Shell;
+using GameEngine = Ropefall.Engine.Engine;
+
+namespace Ropefall.Game.Tests.Shell;
+
+public class SaveSvcTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private string SaveFile => folder.File("SaveData", "GameData.json");
+
+    private string BadFile => SaveFile + ".bad";
+
+    private GameEngine NewEngine() =>
+        new(new EngineOptions { CaptureLog = true, LogSink = _ => { }, DataDirectory = folder.Path });
+
+    private static SaveSvc NewShell() => new SceneObject("Shell").AddComponent<SaveSvc>();
+
+    private void WriteSaveFile(string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SaveFile)!);
+        File.WriteAllText(SaveFile, text);
+    }
+
+    [Fact]
+    public void FirstLaunch_GivesLevel1And0Coins_AndWritesNothingUntilAChange()
+    {
+        using GameEngine engine = NewEngine();
+        SaveSvc save = NewShell();
+
+        engine.Run(3);
+
+        Assert.Equal(1, save.CurrentLevelNum);
+        Assert.Equal(0, save.Coin);
+        Assert.False(File.Exists(SaveFile));
+        Assert.True(save.IsFisrtPlay());
+
+        save.Coin = 5;
+        engine.Run(1);
+        Assert.False(save.IsFisrtPlay());
+    }
+
+    [Fact]
+    public void Changes_AreWrittenAtTheNextFrameTick_AsOneCompactUtf8Record()
+    {
+        using GameEngine engine = NewEngine();
+        SaveSvc save = NewShell();
+        engine.Run(1);
+
+        save.CurrentLevelNum = 2;
+        save.Coin = 20;
+        save.CurrentLevelNum = 3;
+        save.Coin = 40;
+        Assert.False(File.Exists(SaveFile));
+        Assert.True(save.needSave);
+
+        engine.Run(1);
+
+        Assert.Equal(Encoding.UTF8.GetBytes("{\"CurrentLevelNum\":3,\"Coin\":40}"), File.ReadAllBytes(SaveFile));
+        Assert.False(save.needSave);
+        Assert.False(File.Exists(SaveFile + ".tmp"));
+    }
+
+    [Fact]
+    public void WrappingPastTheLastLevel_FiresTheUpdateTwice_AndTheFileHoldsLevel1()
+    {
+        using GameEngine engine = NewEngine();
+        SaveSvc save = NewShell();
+        engine.Run(1);
+        var seen = new List<int>();
+        save.CurrentLevelNumUpdate += () => seen.Add(save.CurrentLevelNum);
+        save.CurrentLevelNumUpdate += () => seen.Add(-save.CurrentLevelNum);
+
+        save.CurrentLevelNum = 41;
+        save.CurrentLevelNum = 1;
+        engine.Run(1);
+
+        Assert.Equal(new[] { 41, -41, 1, -1 }, seen);
+        Assert.Equal("{\"CurrentLevelNum\":1,\"Coin\":0}", File.ReadAllText(SaveFile));
+    }
+
+    [Fact]
+    public void Pause_WritesAtOnceEvenWithoutAChange_AndResumingWritesNothing()
+    {
+        using GameEngine engine = NewEngine();
+        NewShell();
+        engine.Run(1);
+
+        engine.ReportPause(true);
+        Assert.Equal("{\"CurrentLevelNum\":1,\"Coin\":0}", File.ReadAllText(SaveFile));
+
+        File.Delete(SaveFile);
+        engine.ReportPause(false);
+        engine.Run(1);
+        Assert.False(File.Exists(SaveFile));
+    }
+
+    [Fact]
+    public void AChangePendingAtPause_IsWrittenByThePauseAndAgainAtTheFirstTickAfterResuming()
+    {
+        using GameEngine engine = NewEngine();
+        SaveSvc save = NewShell();
+        engine.Run(1);
+
+        save.Coin = 60;
+        engine.ReportPause(true);
+        Assert.Equal("{\"CurrentLevelNum\":1,\"Coin\":60}", File.ReadAllText(SaveFile));
+        Assert.True(save.needSave);
+
+        File.Delete(SaveFile);
+        engine.ReportPause(false);
+        engine.Run(1);
+        Assert.Equal("{\"CurrentLevelNum\":1,\"Coin\":60}", File.ReadAllText(SaveFile));
+    }
+
+    [Fact]
+    public void Quit_WritesAtOnce()
+    {
+        using GameEngine engine = NewEngine();
+        NewShell();
+        engine.Run(1);
+
+        engine.ReportQuit();
+
+        Assert.Equal("{\"CurrentLevelNum\":1,\"Coin\":0}", File.ReadAllText(SaveFile));
+    }
+
+    [Fact]
+    public void ASavedRun_IsRestoredAtTheNextLaunch_AndItsFileLeftAsItIs()
+    {
+        using (GameEngine engine = NewEngine())
+        {
+            SaveSvc save = NewShell();
+            save.CurrentLevelNum = 7;
+            save.Coin = 60;
+            engine.Run(1);
+        }
+        byte[] before = File.ReadAllBytes(SaveFile);
+
+        using (GameEngine engine = NewEngine())
+        {
+            SaveSvc save = NewShell();
+            engine.Run(2);
+            Assert.Equal(7, save.CurrentLevelNum);
+            Assert.Equal(60, save.Coin);
+            Assert.Empty(engine.LogLines);
+            engine.ReportQuit();
+        }
+        Assert.Equal(before, File.ReadAllBytes(SaveFile));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("{\"CurrentLevelNum\":3,\"Coin\":")]
+    [InlineData("[3, 40]")]
+    [InlineData("null")]
+    [InlineData("{\"CurrentLevelNum\":\"3\",\"Coin\":40}")]
+    [InlineData("{\"CurrentLevelNum\":3.5,\"Coin\":40}")]
+    [InlineData("{\"CurrentLevelNum\":3,\"Coin\":99999999999}")]
+    public void AnUnreadableFile_GivesTheFreshRecord_IsKeptAside_AndLogsOneLine(string text)
+    {
+        WriteSaveFile(text);
+        using GameEngine engine = NewEngine();
+
+        SaveSvc save = NewShell();
+
+        Assert.Equal(1, save.CurrentLevelNum);
+        Assert.Equal(0, save.Coin);
+        Assert.Equal(text, File.ReadAllText(BadFile));
+        string line = Assert.Single(engine.LogLines);
+        Assert.StartsWith("error: ", line);
+        Assert.Contains("GameData.json", line);
+        Assert.Contains("GameData.json.bad", line);
+
+        engine.ReportQuit();
+        Assert.Equal("{\"CurrentLevelNum\":1,\"Coin\":0}", File.ReadAllText(SaveFile));
+        Assert.Equal(text, File.ReadAllText(BadFile));
+    }
+
+    [Theory]
+    [InlineData("{\"CurrentLevelNum\":12}", 12, 0)]
+    [InlineData("{\"Coin\":80}", 1, 80)]
+    [InlineData("{}", 1, 0)]
+    [InlineData("{\"CurrentLevelNum\":0,\"Coin\":80}", 1, 80)]
+    [InlineData("{\"CurrentLevelNum\":41,\"Coin\":80}", 1, 80)]
+    [InlineData("{\"CurrentLevelNum\":-3,\"Coin\":80}", 1, 80)]
+    public void AFileLackingAMemberOrOutOfRange_KeepsWhatItCan_AndLogsOneLine(string text, int level, int coin)
+    {
+        WriteSaveFile(text);
+        using GameEngine engine = NewEngine();
+
+        SaveSvc save = NewShell();
+
+        Assert.Equal(level, save.CurrentLevelNum);
+        Assert.Equal(coin, save.Coin);
+        Assert.False(File.Exists(BadFile));
+        string line = Assert.Single(engine.LogLines);
+        Assert.Contains("GameData.json", line);
+    }
+
+    [Theory]
+    [InlineData("{\"CurrentLevelNum\":1,\"Coin\":0}", 1, 0)]
+    [InlineData("{\"CurrentLevelNum\":40,\"Coin\":-5}", 40, -5)]
+    [InlineData(" { \"Coin\" : 7 , \"CurrentLevelNum\" : 9 , \"Extra\": true } ", 9, 7)]
+    public void AValidFile_IsReadWithoutALogLine(string text, int level, int coin)
+    {
+        WriteSaveFile(text);
+        using GameEngine engine = NewEngine();
+
+        SaveSvc save = NewShell();
+
+        Assert.Equal(level, save.CurrentLevelNum);
+        Assert.Equal(coin, save.Coin);
+        Assert.Empty(engine.LogLines);
+    }
+
+    [Fact]
+    public void AFailedWrite_IsLoggedWithTheShellPath_AndRetriedEveryTickUntilItSucceeds()
+    {
+        // A plain file where the save folder belongs makes every write fail.
+        File.WriteAllText(folder.File("SaveData"), "in the way");
+        using GameEngine engine = NewEngine();
+        SaveSvc save = NewShell();
+        var ticking = new SceneObject("Other").AddComponent<TickCounter>();
+        engine.Run(1);
+
+        save.Coin = 20;
+        engine.Run(2);
+
+        Assert.True(save.needSave);
+        Assert.Equal(2, engine.LogLines.Count(l => l.StartsWith("error: Shell: SaveSvc (frame tick): IOException")));
+        Assert.Equal(3, ticking.Ticks);
+
+        File.Delete(folder.File("SaveData"));
+        engine.Run(1);
+        Assert.False(save.needSave);
+        Assert.Equal("{\"CurrentLevelNum\":1,\"Coin\":20}", File.ReadAllText(SaveFile));
+    }
+
+    [Fact]
+    public void ClearUserData_DeletesTheFileAndPreferences_AndTheRunningServiceWritesAgainLater()
+    {
+        using GameEngine engine = NewEngine();
+        SaveSvc save = NewShell();
+        save.Coin = 20;
+        Preferences.SetInt("volume", 3);
+        Preferences.Save();
+        engine.Run(1);
+        Assert.True(File.Exists(SaveFile));
+
+        SaveSvc.ClearUserData();
+
+        Assert.False(File.Exists(SaveFile));
+        Assert.False(Preferences.HasKey("volume"));
+        Assert.Equal(20, save.Coin);
+        save.RequestSave();
+        engine.Run(1);
+        Assert.Equal("{\"CurrentLevelNum\":1,\"Coin\":20}", File.ReadAllText(SaveFile));
+    }
+
+    private sealed class TickCounter : Component
+    {
+        public int Ticks;
+
+        protected override void OnTick() => Ticks++;
+    }
+}
