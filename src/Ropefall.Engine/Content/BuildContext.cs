@@ -1,0 +1,77 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Ropefall.Engine.Content;
+
+/// <summary>
+/// One instantiation: creates the objects and components of a node tree dormant, then sets every member (so
+/// references find their targets, forward ones included), and leaves waking to the caller.
+/// </summary>
+internal sealed class BuildContext
+{
+    private readonly Engine engine;
+    private readonly List<(ComponentSpec Spec, Component Component)> created = new();
+
+    public BuildContext(Engine engine) => this.engine = engine;
+
+    public Dictionary<NodeSpec, SceneObject> Objects { get; } = new(ReferenceEqualityComparer.Instance);
+
+    public Dictionary<ComponentSpec, Component> Components { get; } = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Creates the object of <paramref name="node"/> and everything below it, without running any hook.</summary>
+    public SceneObject Create(NodeSpec node, Transform? parent)
+    {
+        SceneObject obj = engine.CreateDormant(node.Name);
+        Objects[node] = obj;
+        obj.Tag = node.Tag;
+        obj.Layer = node.Layer;
+        if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
+        obj.Transform.SetLocalPositionAndRotation(node.Position, node.Rotation);
+        obj.Transform.LocalScale = node.Scale;
+        if (!node.Active) obj.SetActive(false);
+        foreach (ComponentSpec spec in node.Components)
+        {
+            try
+            {
+                Component c = obj.AddComponent(spec.Type);
+                Components[spec] = c;
+                created.Add((spec, c));
+            }
+            catch (Exception ex)
+            {
+                ContentLog.Error(spec.File, spec.JsonPath, $"could not create {TypeNames.Of(spec.Type)}: {Unwrap(ex).Message}");
+            }
+        }
+        foreach (NodeSpec child in node.Children) Create(child, obj.Transform);
+        return obj;
+    }
+
+    /// <summary>Places a root object: local values as written, or the given world pose.</summary>
+    public static void Place(SceneObject root, Transform? parent, bool worldPositionStays, (Vector3 Position, Quaternion Rotation)? worldPose)
+    {
+        if (parent is not null) root.Transform.SetParent(parent, worldPositionStays);
+        if (worldPose is { } pose) root.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+    }
+
+    /// <summary>Sets every member of every component created so far, in file order.</summary>
+    public void ApplyMembers()
+    {
+        foreach ((ComponentSpec spec, Component c) in created)
+            foreach (MemberSpec m in spec.Members)
+                SetMember(c, m);
+    }
+
+    public void SetMember(object target, MemberSpec m)
+    {
+        try
+        {
+            m.Member.Set(target, m.Value.Build(this));
+        }
+        catch (Exception ex)
+        {
+            ContentLog.Error(m.File, m.JsonPath, $"could not set {m.Member.Name}: {Unwrap(ex).Message}");
+        }
+    }
+
+    private static Exception Unwrap(Exception ex) => ex is TargetInvocationException { InnerException: { } inner } ? inner : ex;
+}

@@ -1,0 +1,28 @@
+namespace Ropefall.Engine.Content;
+
+/// <summary>
+/// Builds scenes from content/Scenes/&lt;Name&gt;.json into the engine's active scene. Each scene file is read once
+/// per store; every load builds fresh objects from it. All root objects are built (with fields and references set)
+/// before any creation hook runs.
+/// </summary>
+public sealed class ContentSceneSource : ISceneSource
+{
+    public ContentSceneSource(ResourceStore store) => Store = store;
+
+    public ResourceStore Store { get; }
+
+    /// <summary>True when content/Scenes/&lt;Name&gt;.json exists and holds a scene.</summary>
+    public bool HasScene(string sceneName) => Store.LoadScene(sceneName) is not null;
+
+    public bool BuildScene(string sceneName, Engine engine)
+    {
+        FileScope? scene = Store.LoadScene(sceneName);
+        if (scene is null) return false;
+        var ctx = new BuildContext(engine);
+        var roots = new List<SceneObject>(scene.Roots.Count);
+        foreach (NodeSpec root in scene.Roots) roots.Add(ctx.Create(root, null));
+        ctx.ApplyMembers();
+        foreach (SceneObject root in roots) engine.Wake(root);
+        return true;
+    }
+}

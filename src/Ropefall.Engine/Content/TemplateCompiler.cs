@@ -1,0 +1,419 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Ropefall.Engine.Content;
+
+/// <summary>
+/// Reads the objects of one template or scene file into <see cref="NodeSpec"/>s: names, flags, transforms,
+/// components with their values, nested templates with their overrides. Reference paths are resolved at the end,
+/// once the whole file (nested templates included) is known, so they may point forward.
+/// </summary>
+internal sealed class TemplateCompiler
+{
+    private readonly ResourceStore store;
+    private readonly FileScope scope;
+    private readonly ValueReader values;
+
+    public TemplateCompiler(ResourceStore store, string file)
+    {
+        this.store = store;
+        scope = new FileScope(file);
+        values = new ValueReader(store, scope);
+    }
+
+    public FileScope Scope => scope;
+
+    private string File => scope.File;
+
+    private void Error(string path, string problem) => ContentLog.Error(File, path, problem);
+
+    /// <summary>Reads a template file: one object. Null when the file holds no object at all.</summary>
+    public NodeSpec? CompileTemplate(JsonElement root)
+    {
+        NodeSpec? node = CompileObject(root, "$", null);
+        if (node is null) return null;
+        scope.Roots.Add(node);
+        ResolveReferences();
+        return node;
+    }
+
+    /// <summary>Reads a scene file: {"scene": name, "objects": [...]}; false when it is no scene at all.</summary>
+    public bool CompileScene(JsonElement root, string expectedName)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            Error("$", $"expected a scene object {{\"scene\": ..., \"objects\": [...]}}, got {ContentJson.Describe(root.ValueKind)}");
+            return false;
+        }
+        foreach (JsonProperty p in root.EnumerateObject())
+        {
+            string path = ContentJson.Member("$", p.Name);
+            switch (p.Name)
+            {
+                case "scene":
+                    if (p.Value.ValueKind != JsonValueKind.String)
+                        Error(path, $"expected the scene's name, got {ContentJson.Describe(p.Value.ValueKind)}");
+                    else if (p.Value.GetString() != expectedName)
+                        Error(path, $"the scene is named \"{p.Value.GetString()}\" but its file is for \"{expectedName}\"");
+                    break;
+                case "objects":
+                    if (p.Value.ValueKind != JsonValueKind.Array)
+                    {
+                        Error(path, $"expected an array of objects, got {ContentJson.Describe(p.Value.ValueKind)}");
+                        break;
+                    }
+                    int i = 0;
+                    foreach (JsonElement o in p.Value.EnumerateArray())
+                    {
+                        NodeSpec? node = CompileObject(o, ContentJson.Index(path, i++), null);
+                        if (node is not null) scope.Roots.Add(node);
+                    }
+                    break;
+                default:
+                    Error(path, $"unknown member \"{p.Name}\" (a scene has \"scene\" and \"objects\")");
+                    break;
+            }
+        }
+        ResolveReferences();
+        return true;
+    }
+
+    // ---- objects ---------------------------------------------------------------------------------------------
+
+    private NodeSpec? CompileObject(JsonElement e, string path, NodeSpec? parent)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            Error(path, $"expected an object, got {ContentJson.Describe(e.ValueKind)}");
+            return null;
+        }
+        if (e.TryGetProperty("template", out JsonElement templatePath)) return CompileInstance(e, templatePath, path, parent);
+
+        var node = new NodeSpec { Parent = parent, File = File, JsonPath = path };
+        if (!e.TryGetProperty("name", out _))
+        {
+            Error(path, "an object needs a \"name\"");
+            node.Name = "Unnamed";
+        }
+        foreach (JsonProperty p in e.EnumerateObject())
+        {
+            string memberPath = ContentJson.Member(path, p.Name);
+            if (ReadCommonMember(node, p, memberPath)) continue;
+            switch (p.Name)
+            {
+                case "components":
+                    ReadComponents(node, p.Value, memberPath);
+                    break;
+                case "children":
+                    ReadChildren(node, p.Value, memberPath);
+                    break;
+                default:
+                    Error(memberPath, $"unknown member \"{p.Name}\"");
+                    break;
+            }
+        }
+        return node;
+    }
+
+    /// <summary>name, active, layer, tag, position, rotation, scale; true when <paramref name="p"/> was one of them.</summary>
+    private bool ReadCommonMember(NodeSpec node, JsonProperty p, string path)
+    {
+        JsonElement v = p.Value;
+        string problem;
+        switch (p.Name)
+        {
+            case "name":
+                if (v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0) node.Name = v.GetString()!;
+                else
+                {
+                    Error(path, $"expected a name, got {ContentJson.Describe(v.ValueKind)}");
+                    if (node.Name.Length == 0) node.Name = "Unnamed";
+                }
+                return true;
+            case "active":
+                if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) node.Active = v.GetBoolean();
+                else Error(path, $"expected true or false, got {ContentJson.DescribeShape(v)}");
+                return true;
+            case "layer":
+                if (v.ValueKind != JsonValueKind.String) Error(path, $"expected a layer name, got {ContentJson.DescribeShape(v)}");
+                else
+                {
+                    int layer = store.Settings.LayerIndex(v.GetString()!);
+                    if (layer < 0)
+                        Error(path, $"unknown layer \"{v.GetString()}\"; the layers are {string.Join(", ", store.Settings.Layers)}");
+                    else node.Layer = layer;
+                }
+                return true;
+            case "tag":
+                if (v.ValueKind != JsonValueKind.String) Error(path, $"expected a tag, got {ContentJson.DescribeShape(v)}");
+                else if (!store.Settings.HasTag(v.GetString()!))
+                    Error(path, $"unknown tag \"{v.GetString()}\"; the tags are {string.Join(", ", store.Settings.Tags)}");
+                else node.Tag = v.GetString()!;
+                return true;
+            case "position":
+                if (ContentJson.TryReadVector3(v, out Vector3 pos, out problem)) node.Position = pos;
+                else Error(path, problem);
+                return true;
+            case "rotation":
+                if (ContentJson.TryReadEuler(v, out Quaternion rot, out problem)) node.Rotation = rot;
+                else Error(path, problem + " (Euler degrees)");
+                return true;
+            case "scale":
+                if (v.ValueKind == JsonValueKind.Number) node.Scale = new Vector3((float)v.GetDouble());
+                else if (ContentJson.TryReadVector3(v, out Vector3 scale, out problem)) node.Scale = scale;
+                else Error(path, problem + " or one number");
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void ReadChildren(NodeSpec node, JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            Error(path, $"expected an array of objects, got {ContentJson.Describe(e.ValueKind)}");
+            return;
+        }
+        int i = 0;
+        foreach (JsonElement c in e.EnumerateArray())
+        {
+            NodeSpec? child = CompileObject(c, ContentJson.Index(path, i++), node);
+            if (child is not null) node.Children.Add(child);
+        }
+    }
+
+    private void ReadComponents(NodeSpec node, JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            Error(path, $"expected an array of components, got {ContentJson.Describe(e.ValueKind)}");
+            return;
+        }
+        int i = 0;
+        foreach (JsonElement c in e.EnumerateArray())
+        {
+            string componentPath = ContentJson.Index(path, i++);
+            if (c.ValueKind != JsonValueKind.Object)
+            {
+                Error(componentPath, $"expected a component object, got {ContentJson.Describe(c.ValueKind)}");
+                continue;
+            }
+            if (!c.TryGetProperty("type", out JsonElement typeName) || typeName.ValueKind != JsonValueKind.String)
+            {
+                Error(componentPath, "a component needs a \"type\" (its class name)");
+                continue;
+            }
+            if (!ComponentTypes.TryFind(typeName.GetString()!, out Type? type, out string problem))
+            {
+                Error(ContentJson.Member(componentPath, "type"), problem);
+                continue;
+            }
+            var spec = new ComponentSpec(type!, node, File, componentPath);
+            foreach (JsonProperty p in c.EnumerateObject())
+            {
+                if (p.Name == "type") continue;
+                SetField(spec, p, ContentJson.Member(componentPath, p.Name));
+            }
+            node.Components.Add(spec);
+        }
+    }
+
+    private void SetField(ComponentSpec spec, JsonProperty p, string path)
+    {
+        ContentMember? m = values.FindSettable(spec.Type, p.Name, path);
+        if (m is null) return;
+        ValueSpec? v = values.Read(p.Value, m.Type, path, spec.Owner);
+        if (v is not null) spec.Put(new MemberSpec(m, v, File, path));
+    }
+
+    // ---- nested templates ------------------------------------------------------------------------------------
+
+    private NodeSpec? CompileInstance(JsonElement e, JsonElement templatePath, string path, NodeSpec? parent)
+    {
+        string memberPath = ContentJson.Member(path, "template");
+        if (templatePath.ValueKind != JsonValueKind.String)
+        {
+            Error(memberPath, $"expected the path of a template, got {ContentJson.Describe(templatePath.ValueKind)}");
+            return null;
+        }
+        Template? template = store.LoadNestedTemplate(templatePath.GetString()!, out string problem);
+        if (template?.Root is null)
+        {
+            Error(memberPath, problem);
+            return null;
+        }
+        var map = new CloneMap();
+        NodeSpec node = template.Root.Clone(map, parent);
+        NodeSpec.RemapValues(node, map);
+        node.JsonPath = path;
+
+        foreach (JsonProperty p in e.EnumerateObject())
+        {
+            string pPath = ContentJson.Member(path, p.Name);
+            if (p.Name == "template" || ReadCommonMember(node, p, pPath)) continue;
+            switch (p.Name)
+            {
+                case "set":
+                    ReadOverrides(node, p.Value, pPath);
+                    break;
+                case "children":
+                    ReadChildren(node, p.Value, pPath);
+                    break;
+                case "components":
+                    ReadComponents(node, p.Value, pPath);
+                    break;
+                default:
+                    Error(pPath, $"unknown member \"{p.Name}\" of a template instance");
+                    break;
+            }
+        }
+        return node;
+    }
+
+    private void ReadOverrides(NodeSpec instance, JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            Error(path, $"expected {{\"path#Type\": {{\"Field\": value}}}}, got {ContentJson.Describe(e.ValueKind)}");
+            return;
+        }
+        foreach (JsonProperty target in e.EnumerateObject())
+        {
+            string targetPath = ContentJson.Member(path, target.Name);
+            ComponentSpec? spec = FindOverrideTarget(instance, target.Name, targetPath);
+            if (spec is null) continue;
+            if (target.Value.ValueKind != JsonValueKind.Object)
+            {
+                Error(targetPath, $"expected an object of fields, got {ContentJson.Describe(target.Value.ValueKind)}");
+                continue;
+            }
+            foreach (JsonProperty field in target.Value.EnumerateObject())
+                SetField(spec, field, ContentJson.Member(targetPath, field.Name));
+        }
+    }
+
+    private ComponentSpec? FindOverrideTarget(NodeSpec instance, string key, string path)
+    {
+        int hash = key.LastIndexOf('#');
+        string objectPath = hash < 0 ? key : key[..hash];
+        string? typeName = hash < 0 ? null : key[(hash + 1)..];
+        NodeSpec? node = Navigate(instance, objectPath, null);
+        if (node is null || !node.IsSelfOrBelow(instance))
+        {
+            Error(path, $"no object \"{objectPath}\" in the template instance");
+            return null;
+        }
+        if (typeName is null)
+        {
+            if (node.Components.Count == 1) return node.Components[0];
+            Error(path, $"\"{node.Name}\" has {node.Components.Count} components; name one as \"{objectPath}#Type\"");
+            return null;
+        }
+        if (!ComponentTypes.TryFind(typeName, out Type? type, out string problem))
+        {
+            Error(path, problem);
+            return null;
+        }
+        ComponentSpec? spec = node.Components.FirstOrDefault(c => type!.IsAssignableFrom(c.Type));
+        if (spec is null) Error(path, $"\"{node.Name}\" has no {typeName}");
+        return spec;
+    }
+
+    // ---- references ------------------------------------------------------------------------------------------
+
+    private void ResolveReferences()
+    {
+        foreach (NodeSpec root in scope.Roots)
+            foreach (NodeSpec node in root.SelfAndDescendants())
+                foreach (ComponentSpec c in node.Components)
+                    for (int i = c.Members.Count - 1; i >= 0; i--)
+                    {
+                        ValueSpec? resolved = c.Members[i].Value.Resolve(ResolveRef);
+                        if (resolved is null) c.Members.RemoveAt(i);
+                        else c.Members[i] = c.Members[i] with { Value = resolved };
+                    }
+    }
+
+    private ValueSpec? ResolveRef(UnresolvedRef r)
+    {
+        void Fail(string problem) => ContentLog.Error(r.Scope.File, r.JsonPath, problem);
+
+        int hash = r.Path.LastIndexOf('#');
+        string objectPath = hash < 0 ? r.Path : r.Path[..hash];
+        string? typeName = hash < 0 ? null : r.Path[(hash + 1)..];
+        NodeSpec? node = Navigate(r.From, objectPath, r.Scope);
+        if (node is null)
+        {
+            Fail($"reference \"{r.Path}\" leads nowhere (from \"{r.From.PathName}\")");
+            return null;
+        }
+        Type wanted = r.Wanted;
+        if (typeName is not null && typeName != "Transform" && typeName != "SceneObject")
+        {
+            if (!ComponentTypes.TryFind(typeName, out Type? type, out string problem))
+            {
+                Fail(problem);
+                return null;
+            }
+            ComponentSpec? c = node.Components.FirstOrDefault(x => type!.IsAssignableFrom(x.Type));
+            if (c is null)
+            {
+                Fail($"reference \"{r.Path}\": \"{node.PathName}\" has no {typeName}");
+                return null;
+            }
+            if (!wanted.IsAssignableFrom(c.Type))
+            {
+                Fail($"reference \"{r.Path}\": a {TypeNames.Of(c.Type)} does not fit a {TypeNames.Of(wanted)}");
+                return null;
+            }
+            return new RefValue(node, RefKind.Component, c);
+        }
+        if (typeName == "Transform" || wanted == typeof(Transform))
+        {
+            if (wanted.IsAssignableFrom(typeof(Transform))) return new RefValue(node, RefKind.Transform, null);
+            Fail($"reference \"{r.Path}\": a Transform does not fit a {TypeNames.Of(wanted)}");
+            return null;
+        }
+        if (typeName == "SceneObject" || wanted.IsAssignableFrom(typeof(SceneObject)))
+        {
+            if (wanted.IsAssignableFrom(typeof(SceneObject))) return new RefValue(node, RefKind.Object, null);
+            Fail($"reference \"{r.Path}\": a SceneObject does not fit a {TypeNames.Of(wanted)}");
+            return null;
+        }
+        ComponentSpec? first = node.Components.FirstOrDefault(x => wanted.IsAssignableFrom(x.Type));
+        if (first is null)
+        {
+            Fail($"reference \"{r.Path}\": \"{node.PathName}\" has no {TypeNames.Of(wanted)}");
+            return null;
+        }
+        return new RefValue(node, RefKind.Component, first);
+    }
+
+    /// <summary>
+    /// Follows a reference path: "" or "." is <paramref name="from"/>, names go down, ".." goes up, a leading "/" starts
+    /// at the root of the file (its first segment names the root).
+    /// </summary>
+    private static NodeSpec? Navigate(NodeSpec from, string path, FileScope? scope)
+    {
+        string[] parts = path.Split('/');
+        NodeSpec? current = from;
+        int start = 0;
+        if (path.StartsWith('/'))
+        {
+            if (scope is null) return null;
+            string rootName = parts.Length > 1 ? parts[1] : "";
+            current = rootName.Length == 0 && scope.Roots.Count == 1
+                ? scope.Roots[0]
+                : scope.Roots.FirstOrDefault(n => n.Name == rootName);
+            start = 2;
+        }
+        for (int i = start; i < parts.Length && current is not null; i++)
+        {
+            string part = parts[i];
+            if (part.Length == 0 || part == ".") continue;
+            current = part == ".." ? current.Parent : current.FindChild(part);
+        }
+        return current;
+    }
+}

@@ -1,0 +1,291 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Ropefall.Engine.Content;
+
+/// <summary>
+/// Turns a JSON value into a <see cref="ValueSpec"/> for a member of a given type, reporting a content error (and
+/// giving null) when the value does not fit.
+/// </summary>
+internal sealed class ValueReader
+{
+    private const int MaxObjectDepth = 32;
+
+    private readonly ResourceStore store;
+    private readonly FileScope scope;
+
+    public ValueReader(ResourceStore store, FileScope scope)
+    {
+        this.store = store;
+        this.scope = scope;
+    }
+
+    private string File => scope.File;
+
+    private void Error(string path, string problem) => ContentLog.Error(File, path, problem);
+
+    /// <summary>
+    /// Reads <paramref name="e"/> as a value of <paramref name="type"/>. References are relative to
+    /// <paramref name="from"/>, the object holding the component.
+    /// </summary>
+    public ValueSpec? Read(JsonElement e, Type type, string path, NodeSpec from, int depth = 0)
+    {
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            if (!type.IsValueType || Nullable.GetUnderlyingType(type) is not null) return ConstantValue.Null;
+            Error(path, $"null is not a value for {TypeNames.Of(type)}");
+            return null;
+        }
+        Type? underlying = Nullable.GetUnderlyingType(type);
+        if (underlying is not null) type = underlying;
+
+        if (IsReference(type)) return ReadReference(e, type, path, from);
+        if (IsRefObject(e))
+        {
+            Error(path, $"a {TypeNames.Of(type)} cannot hold a reference to an object");
+            return null;
+        }
+        if (type == typeof(string)) return Expect(e, JsonValueKind.String, path, type) ? new ConstantValue(e.GetString()) : null;
+        if (type == typeof(bool))
+        {
+            if (e.ValueKind is JsonValueKind.True or JsonValueKind.False) return new ConstantValue(e.GetBoolean());
+            return WrongKind(path, type, e);
+        }
+        if (IsNumber(type)) return ReadNumber(e, type, path);
+        if (type.IsEnum) return ReadEnum(e, type, path);
+        if (type == typeof(Vector2)) return Shaped(ContentJson.TryReadVector2(e, out Vector2 v2, out string p2), v2, p2, path);
+        if (type == typeof(Vector3)) return Shaped(ContentJson.TryReadVector3(e, out Vector3 v3, out string p3), v3, p3, path);
+        if (type == typeof(Vector4)) return Shaped(ContentJson.TryReadColor(e, out Vector4 v4, out string p4), v4, p4, path);
+        if (type == typeof(Quaternion)) return Shaped(ContentJson.TryReadEuler(e, out Quaternion q, out string pq), q, pq, path);
+        if (store.HasLoader(type)) return ReadAsset(e, type, path);
+        if (TryCollectionElement(type, out Type? element, out bool isArray)) return ReadList(e, element!, isArray, path, from, depth);
+        if (IsPlainObject(type)) return ReadObject(e, type, path, from, depth);
+
+        Error(path, $"a field of type {TypeNames.Of(type)} cannot be set from content");
+        return null;
+    }
+
+    // ---- kinds -----------------------------------------------------------------------------------------------
+
+    /// <summary>Types whose values are objects of the same file, written as {"ref": "path"}.</summary>
+    public static bool IsReference(Type t) =>
+        t == typeof(SceneObject) || t == typeof(Transform) || t == typeof(EngineObject) || typeof(Component).IsAssignableFrom(t) ||
+        (t.IsInterface && !IsCollectionInterface(t));
+
+    private static bool IsRefObject(JsonElement e) => e.ValueKind == JsonValueKind.Object && e.TryGetProperty("ref", out _);
+
+    private static bool IsNumber(Type t) =>
+        t == typeof(float) || t == typeof(double) || t == typeof(decimal) || t == typeof(int) || t == typeof(long) ||
+        t == typeof(short) || t == typeof(byte) || t == typeof(sbyte) || t == typeof(uint) || t == typeof(ulong) ||
+        t == typeof(ushort);
+
+    private static bool IsCollectionInterface(Type t)
+    {
+        if (!t.IsGenericType) return false;
+        Type g = t.GetGenericTypeDefinition();
+        return g == typeof(IList<>) || g == typeof(IReadOnlyList<>) || g == typeof(ICollection<>) ||
+               g == typeof(IReadOnlyCollection<>) || g == typeof(IEnumerable<>);
+    }
+
+    private static bool TryCollectionElement(Type t, out Type? element, out bool isArray)
+    {
+        isArray = t.IsArray && t.GetArrayRank() == 1;
+        element = isArray ? t.GetElementType() : null;
+        if (isArray) return true;
+        if (t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(List<>) || IsCollectionInterface(t)))
+        {
+            element = t.GetGenericArguments()[0];
+            return true;
+        }
+        return false;
+    }
+
+    private static bool IsPlainObject(Type t) =>
+        !t.IsAbstract && !t.IsInterface && !typeof(Delegate).IsAssignableFrom(t) && !t.IsPrimitive && !t.IsPointer &&
+        (t.IsValueType || t.GetConstructor(Type.EmptyTypes) is not null) &&
+        t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
+
+    // ---- readers ---------------------------------------------------------------------------------------------
+
+    private bool Expect(JsonElement e, JsonValueKind kind, string path, Type type)
+    {
+        if (e.ValueKind == kind) return true;
+        WrongKind(path, type, e);
+        return false;
+    }
+
+    private ValueSpec? WrongKind(string path, Type type, JsonElement e)
+    {
+        string expected = type == typeof(string) ? "a string" : type == typeof(bool) ? "true or false" : IsNumber(type) ? "a number" : TypeNames.Of(type);
+        Error(path, $"expected {expected} for {TypeNames.Of(type)}, got {ContentJson.DescribeShape(e)}");
+        return null;
+    }
+
+    private ValueSpec? Shaped<T>(bool ok, T value, string problem, string path)
+    {
+        if (ok) return new ConstantValue(value);
+        Error(path, problem);
+        return null;
+    }
+
+    private ValueSpec? ReadNumber(JsonElement e, Type type, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Number) return WrongKind(path, type, e);
+        if (type == typeof(float)) return new ConstantValue((float)e.GetDouble());
+        if (type == typeof(double)) return new ConstantValue(e.GetDouble());
+        if (type == typeof(decimal)) return new ConstantValue(e.GetDecimal());
+        double d = e.GetDouble();
+        if (d != Math.Floor(d))
+        {
+            Error(path, $"expected a whole number for {TypeNames.Of(type)}, got {e.GetRawText()}");
+            return null;
+        }
+        try
+        {
+            if (e.TryGetDecimal(out decimal whole))
+                return new ConstantValue(Convert.ChangeType(whole, type, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        catch (OverflowException)
+        {
+        }
+        Error(path, $"{e.GetRawText()} is out of range for {TypeNames.Of(type)}");
+        return null;
+    }
+
+    private ValueSpec? ReadEnum(JsonElement e, Type type, string path)
+    {
+        bool flags = type.IsDefined(typeof(FlagsAttribute), false);
+        var names = new List<string>();
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            string text = e.GetString()!;
+            if (flags) names.AddRange(text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
+            else names.Add(text);
+        }
+        else if (e.ValueKind == JsonValueKind.Array && flags)
+        {
+            foreach (JsonElement item in e.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.String)
+                {
+                    Error(path, $"expected names of {TypeNames.Of(type)}, got {ContentJson.Describe(item.ValueKind)} in the array");
+                    return null;
+                }
+                names.Add(item.GetString()!);
+            }
+        }
+        else
+        {
+            Error(path, $"expected a name of {TypeNames.Of(type)} ({string.Join(", ", Enum.GetNames(type))}), got {ContentJson.DescribeShape(e)}");
+            return null;
+        }
+        ulong bits = 0;
+        foreach (string name in names)
+        {
+            if (!Enum.GetNames(type).Contains(name))
+            {
+                Error(path, $"\"{name}\" is not a {TypeNames.Of(type)}; expected one of {string.Join(", ", Enum.GetNames(type))}");
+                return null;
+            }
+            object value = Enum.Parse(type, name);
+            if (!flags) return new ConstantValue(value);
+            bits |= Enum.GetUnderlyingType(type) == typeof(ulong)
+                ? (ulong)value
+                : unchecked((ulong)Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        if (!flags)
+        {
+            Error(path, $"expected one name of {TypeNames.Of(type)}");
+            return null;
+        }
+        return new ConstantValue(Enum.ToObject(type, bits));
+    }
+
+    private ValueSpec? ReadAsset(JsonElement e, Type type, string path)
+    {
+        if (e.ValueKind != JsonValueKind.String)
+        {
+            Error(path, $"expected the path of a {TypeNames.Of(type)} asset, got {ContentJson.DescribeShape(e)}");
+            return null;
+        }
+        string assetPath = e.GetString()!;
+        object? asset = store.LoadShared(type, assetPath);
+        if (asset is null)
+        {
+            Error(path, $"no {TypeNames.Of(type)} at \"{assetPath}\"");
+            return null;
+        }
+        return new ConstantValue(asset);
+    }
+
+    private ValueSpec? ReadReference(JsonElement e, Type type, string path, NodeSpec from)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("ref", out JsonElement target) ||
+            target.ValueKind != JsonValueKind.String || e.EnumerateObject().Count() != 1)
+        {
+            Error(path, $"expected a reference {{\"ref\": \"path\"}} for {TypeNames.Of(type)}, got {ContentJson.DescribeShape(e)}");
+            return null;
+        }
+        return new UnresolvedRef(target.GetString()!, type, from, scope, path);
+    }
+
+    private ValueSpec? ReadList(JsonElement e, Type element, bool isArray, string path, NodeSpec from, int depth)
+    {
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            Error(path, $"expected an array of {TypeNames.Of(element)}, got {ContentJson.DescribeShape(e)}");
+            return null;
+        }
+        var items = new List<ValueSpec>();
+        bool ok = true;
+        int i = 0;
+        foreach (JsonElement item in e.EnumerateArray())
+        {
+            ValueSpec? v = Read(item, element, ContentJson.Index(path, i++), from, depth + 1);
+            if (v is null) ok = false; // report every bad item, then skip the field
+            else items.Add(v);
+        }
+        return ok ? new ListValue(element, isArray, items.ToArray()) : null;
+    }
+
+    private ValueSpec? ReadObject(JsonElement e, Type type, string path, NodeSpec from, int depth)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            Error(path, $"expected an object for {TypeNames.Of(type)}, got {ContentJson.DescribeShape(e)}");
+            return null;
+        }
+        if (depth > MaxObjectDepth)
+        {
+            Error(path, "values nest too deeply");
+            return null;
+        }
+        var members = new List<MemberSpec>();
+        foreach (JsonProperty p in e.EnumerateObject())
+        {
+            string memberPath = ContentJson.Member(path, p.Name);
+            ContentMember? m = FindSettable(type, p.Name, memberPath);
+            if (m is null) continue;
+            ValueSpec? v = Read(p.Value, m.Type, memberPath, from, depth + 1);
+            if (v is not null) members.Add(new MemberSpec(m, v, File, memberPath));
+        }
+        return new ObjectValue(type, members.ToArray());
+    }
+
+    /// <summary>The public field or settable property <paramref name="name"/> of <paramref name="type"/>, or null (reported).</summary>
+    public ContentMember? FindSettable(Type type, string name, string path)
+    {
+        ContentMember? m = ContentMember.Find(type, name);
+        if (m is null)
+        {
+            Error(path, $"unknown field \"{name}\" on {TypeNames.Of(type)}");
+            return null;
+        }
+        if (!m.CanSet)
+        {
+            Error(path, $"{TypeNames.Of(type)}.{name} cannot be set");
+            return null;
+        }
+        return m;
+    }
+}

@@ -1,0 +1,156 @@
+using Ropefall.Engine.Content;
+
+namespace Ropefall.Engine.Tests.Content;
+
+public class BadContentTests
+{
+    /// <summary>Each case: the file's components and children around a good Holder (Count 5), and the one error line.</summary>
+    public static TheoryData<string, string, string> Cases => new()
+    {
+        {
+            "unknown type",
+            """ "components": [{ "type": "Nope" }, { "type": "Holder", "Count": 5 }] """,
+            "$.components[0].type: unknown component type \"Nope\""
+        },
+        {
+            "ambiguous type",
+            """ "components": [{ "type": "Holder", "Count": 5 }, { "type": "Twin" }] """,
+            "$.components[1].type: component type \"Twin\" is ambiguous; use one of " +
+            "\"Ropefall.Engine.Tests.Content.Twin\", \"Ropefall.Engine.Tests.Content.Other.Twin\""
+        },
+        {
+            "unknown field",
+            """ "components": [{ "type": "Holder", "Count": 5, "Masss": 3 }] """,
+            "$.components[0].Masss: unknown field \"Masss\" on Holder"
+        },
+        {
+            "read-only field",
+            """ "components": [{ "type": "Holder", "Count": 5, "ReadOnlyCount": 3 }] """,
+            "$.components[0].ReadOnlyCount: Holder.ReadOnlyCount cannot be set"
+        },
+        {
+            "wrong value kind",
+            """ "components": [{ "type": "Holder", "Mass": "heavy", "Count": 5 }] """,
+            "$.components[0].Mass: expected a number for float, got a string"
+        },
+        {
+            "wrong vector shape",
+            """ "components": [{ "type": "Holder", "Count": 5, "Offset": [1, 2] }] """,
+            "$.components[0].Offset: expected an array of 3 numbers, got an array of 2"
+        },
+        {
+            "bad list item",
+            """ "components": [{ "type": "Holder", "Count": 5, "Weights": [1, "x", 3] }] """,
+            "$.components[0].Weights[1]: expected a number for float, got a string"
+        },
+        {
+            "unknown enum name",
+            """ "components": [{ "type": "Holder", "Count": 5, "Mood": "Moody" }] """,
+            "$.components[0].Mood: \"Moody\" is not a Mood; expected one of Calm, Angry"
+        },
+        {
+            "fraction for a whole number",
+            """ "components": [{ "type": "Holder", "Count": 5 }, { "type": "Marker", "Value": 1.5 }] """,
+            "$.components[1].Value: expected a whole number for int, got 1.5"
+        },
+        {
+            "dangling reference",
+            """ "components": [{ "type": "Holder", "Count": 5 }], "children": [{ "name": "A" }, { "name": "B", "components": [{ "type": "Holder", "Target": {"ref": "../Gaol"} }] }] """,
+            "$.children[1].components[0].Target: reference \"../Gaol\" leads nowhere (from \"Bad/B\")"
+        },
+        {
+            "reference to a missing component",
+            """ "components": [{ "type": "Holder", "Count": 5, "Mark": {"ref": "."} }] """,
+            "$.components[0].Mark: reference \".\": \"Bad\" has no Marker"
+        },
+        {
+            "path string for a reference",
+            """ "components": [{ "type": "Holder", "Count": 5, "Target": "Arm" }] """,
+            "$.components[0].Target: expected a reference {\"ref\": \"path\"} for SceneObject, got a string"
+        },
+        {
+            "missing asset",
+            """ "components": [{ "type": "Holder", "Count": 5, "Spawn": "objects/Nowhere" }] """,
+            "$.components[0].Spawn: no Template at \"objects/Nowhere\""
+        },
+        {
+            "missing nested template",
+            """ "components": [{ "type": "Holder", "Count": 5 }], "children": [{ "template": "objects/Nowhere" }] """,
+            "$.children[0].template: no template at \"objects/Nowhere\""
+        },
+        {
+            "unknown layer",
+            """ "layer": "Humans", "components": [{ "type": "Holder", "Count": 5 }] """,
+            "$.layer: unknown layer \"Humans\"; the layers are Default, TransparentFX, IgnoreRaycast, Water, UI, Human, Enemy, Obstacle, IgnoreHuman, Rope"
+        },
+        {
+            "unknown tag",
+            """ "tag": "Wal", "components": [{ "type": "Holder", "Count": 5 }] """,
+            "$.tag: unknown tag \"Wal\"; the tags are Untagged, Wall, Player"
+        },
+        {
+            "misspelt object member",
+            """ "positon": [0, 1, 0], "components": [{ "type": "Holder", "Count": 5 }] """,
+            "$.positon: unknown member \"positon\""
+        },
+        {
+            "override of a missing child",
+            """ "components": [{ "type": "Holder", "Count": 5 }], "children": [{ "template": "objects/Pair", "set": { "Nope#Holder": { "Count": 1 } } }] """,
+            "$.children[0].set[\"Nope#Holder\"]: no object \"Nope\" in the template instance"
+        },
+        {
+            "bad override value",
+            """ "components": [{ "type": "Holder", "Count": 5 }], "children": [{ "template": "objects/Pair", "set": { "Top": { "Count": true } } }] """,
+            "$.children[0].set.Top.Count: expected a number for int, got a bool"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void BadContent_GivesOneErrorLine_AndTheRestLoads(string what, string body, string expected)
+    {
+        using var fx = new ContentFixture();
+        fx.Write("objects/Pair.json", """{ "name": "Pair", "children": [{ "name": "Top", "components": [{ "type": "Holder" }] }] }""");
+        fx.Write("t/Bad.json", $$"""{ "name": "Bad", {{body}} }""");
+
+        Template? t = fx.Store.Load<Template>("t/Bad");
+        SceneObject? root = t?.Instantiate();
+
+        Assert.True(root is not null, what);
+        Assert.Equal("error: content/t/Bad.json: " + expected, Assert.Single(fx.Errors));
+        Assert.Equal(5, root!.GetComponent<Holder>()!.Count);
+    }
+
+    [Fact]
+    public void UnreadableJson_GivesOneErrorLine_AndNoTemplate()
+    {
+        using var fx = new ContentFixture();
+        fx.Write("t/Broken.json", "{ \"name\": \"Broken\",\n  \"components\": [ { \"type\": } ] }");
+
+        Assert.Null(fx.Store.Load<Template>("t/Broken"));
+        string line = Assert.Single(fx.Errors);
+        Assert.StartsWith("error: content/t/Broken.json: $: unreadable JSON at line 2", line);
+    }
+
+    [Fact]
+    public void BadProjectSettings_AreReported_AndTheGoodPartsKept()
+    {
+        using var fx = new ContentFixture(writeSettings: false);
+        fx.Write("ProjectSettings.json", """
+            { "layers": ["Default", "Human", "Human"], "tags": ["Wall"],
+              "collisions": { "ignore": [["Human", "Ghost"], ["Human", "Human"]] } }
+            """);
+
+        ProjectSettings s = fx.Store.Settings;
+
+        Assert.Equal(new[]
+        {
+            "error: content/ProjectSettings.json: $.layers[2]: \"Human\" is listed twice",
+            "error: content/ProjectSettings.json: $.collisions.ignore[0]: unknown layer \"Ghost\"",
+        }, fx.Errors);
+        Assert.Equal(new[] { "Default", "Human" }, s.Layers);
+        Assert.Equal(new[] { "Untagged", "Wall" }, s.Tags);
+        Assert.False(s.LayersCollide(1, 1));
+        Assert.True(s.LayersCollide(0, 1));
+    }
+}

@@ -1,0 +1,99 @@
+using Ropefall.Engine.Content;
+
+namespace Ropefall.Engine.Tests.Content;
+
+public class ResourceStoreTests
+{
+    [Theory]
+    [InlineData("stage/Stage99")]    // no such file
+    [InlineData("Stage/stage1")]     // wrong case
+    [InlineData("stage/Stage1.json")] // paths carry no extension
+    [InlineData("ResAudios/")]       // a bare folder
+    [InlineData("")]
+    [InlineData("../outside")]
+    [InlineData("Materials/Red")]    // a JSON asset of another kind
+    public void MissingPath_GivesNull_WithoutALogLine(string path)
+    {
+        using var fx = new ContentFixture();
+        fx.Write("stage/Stage1.json", """{ "name": "Level" }""");
+        fx.Write("Materials/Red.json", """{ "kind": "material", "color": "#FF0000" }""");
+
+        Assert.Null(fx.Store.Load<Template>(path));
+        Assert.Null(fx.Store.Load<TestAsset>(path)); // a kind without a loader
+        Assert.Empty(fx.Engine.LogLines);
+    }
+
+    [Fact]
+    public void Load_ReadsTheStoreEachTime_LoadSharedOnce()
+    {
+        using var fx = new ContentFixture();
+        fx.Write("stage/Stage1.json", """{ "name": "Level" }""");
+
+        Template a = fx.Store.Load<Template>("stage/Stage1")!, b = fx.Store.Load<Template>("stage/Stage1")!;
+        int reads = fx.Store.FileReads;
+        Template? s1 = fx.Store.LoadShared<Template>("stage/Stage1"), s2 = fx.Store.LoadShared<Template>("stage/Stage1");
+        Assert.Null(fx.Store.LoadShared<Template>("stage/Stage2"));
+        fx.Write("stage/Stage2.json", """{ "name": "Late" }""");
+
+        Assert.NotSame(a, b);
+        Assert.Same(s1, s2);
+        Assert.Equal(reads + 1, fx.Store.FileReads);
+        Assert.Null(fx.Store.LoadShared<Template>("stage/Stage2")); // a miss is remembered too
+        Assert.NotNull(fx.Store.Load<Template>("stage/Stage2"));
+    }
+
+    [Fact]
+    public void RegisteredLoaders_ServeTheirKind_AndContentSharesOneAssetPerPath()
+    {
+        using var fx = new ContentFixture();
+        int loads = 0;
+        fx.Store.RegisterJsonLoader("note", a =>
+        {
+            loads++;
+            if (a.Root.TryGetProperty("text", out var text)) return new TestAsset { Text = text.GetString()! };
+            a.Error("$", "a note needs a \"text\"");
+            return null;
+        });
+        fx.Write("Notes/a.json", """{ "kind": "note", "text": "alpha" }""");
+        fx.Write("Notes/bad.json", """{ "kind": "note" }""");
+        fx.Write("Notes/other.json", """{ "kind": "material" }""");
+        Template one = fx.Template("objects/One", """{ "name": "One", "components": [{ "type": "Holder", "Asset": "Notes/a" }] }""");
+        Template two = fx.Template("objects/Two", """{ "name": "Two", "components": [{ "type": "Holder", "Asset": "Notes/a" }] }""");
+
+        TestAsset fromOne = one.Instantiate().GetComponent<Holder>()!.Asset!;
+        TestAsset fromTwo = two.Instantiate().GetComponent<Holder>()!.Asset!;
+
+        Assert.Equal("alpha", fromOne.Text);
+        Assert.Same(fromOne, fromTwo);
+        Assert.Equal(1, loads);
+        Assert.NotSame(fromOne, fx.Store.Load<TestAsset>("Notes/a"));
+        Assert.Null(fx.Store.Load<TestAsset>("Notes/other"));
+        Assert.Empty(fx.Errors);
+        Assert.Null(fx.Store.Load<TestAsset>("Notes/bad"));
+        Assert.Equal("error: content/Notes/bad.json: $: a note needs a \"text\"", Assert.Single(fx.Errors));
+    }
+
+    [Fact]
+    public void LayerNamesAndIgnoredPairs_ComeFromProjectSettings()
+    {
+        using var fx = new ContentFixture();
+        ProjectSettings s = fx.Store.Settings;
+
+        Assert.Equal(5, s.LayerIndex("Human"));
+        Assert.Equal(-1, s.LayerIndex("Humans"));
+        Assert.False(s.LayersCollide(s.LayerIndex("Rope"), s.LayerIndex("Rope")));
+        Assert.False(s.LayersCollide(s.LayerIndex("Human"), s.LayerIndex("IgnoreHuman")));
+        Assert.True(s.LayersCollide(s.LayerIndex("Human"), s.LayerIndex("Rope")));
+    }
+
+    [Fact]
+    public void ContentRoot_IsFoundNextToTheBinary_WithTheRepositorySettings()
+    {
+        string root = ContentPaths.FindContentRoot();
+
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content"), root);
+        var store = new ResourceStore(root);
+        Assert.Equal(5, store.Settings.LayerIndex("Human"));
+        Assert.True(store.Settings.HasTag("Wall"));
+    }
+}
