@@ -1,0 +1,5 @@
+namespace Ropefall.Game.Rope;
+
+public partial class CanCutRope
+{
+}
