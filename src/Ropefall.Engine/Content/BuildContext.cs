@@ -9,10 +9,11 @@ namespace Ropefall.Engine.Content;
 /// </summary>
 internal sealed class BuildContext
 {
-    private readonly Engine engine;
+    private readonly Engine? engine;
     private readonly List<(ComponentSpec Spec, Component Component)> created = new();
 
-    public BuildContext(Engine engine) => this.engine = engine;
+    /// <summary>A context for building objects in <paramref name="engine"/>, or only plain values when null.</summary>
+    public BuildContext(Engine? engine) => this.engine = engine;
 
     public Dictionary<NodeSpec, SceneObject> Objects { get; } = new(ReferenceEqualityComparer.Instance);
 
@@ -21,6 +22,7 @@ internal sealed class BuildContext
     /// <summary>Creates the object of <paramref name="node"/> and everything below it, without running any hook.</summary>
     public SceneObject Create(NodeSpec node, Transform? parent)
     {
+        if (engine is null) throw new InvalidOperationException("Building objects needs an engine.");
         SceneObject obj = engine.CreateDormant(node.Name);
         Objects[node] = obj;
         obj.Tag = node.Tag;

@@ -32,6 +32,45 @@ public sealed class JsonAsset
     /// <summary>The file's root value; do not keep it after the loader returns.</summary>
     public JsonElement Root { get; }
 
+    /// <summary>
+    /// Sets the public settable members of <paramref name="target"/> from the members of the root object, with the
+    /// value rules of templates (numbers, enums, vectors, colours, lists, assets by path). A member "textureScale" sets
+    /// <c>TextureScale</c>. Members in <paramref name="skip"/> ("kind" always) are left to the caller; any other
+    /// member that does not fit is reported and skipped. False when the root is not an object.
+    /// </summary>
+    public bool SetMembers(object target, params string[] skip)
+    {
+        if (Root.ValueKind != JsonValueKind.Object)
+        {
+            Error("$", $"expected an object, got {ContentJson.Describe(Root.ValueKind)}");
+            return false;
+        }
+        var scope = new FileScope(DisplayFile);
+        var reader = new ValueReader(Store, scope, allowReferences: false);
+        var ctx = new BuildContext(null);
+        var nowhere = new NodeSpec();
+        foreach (JsonProperty p in Root.EnumerateObject())
+        {
+            if (p.Name == "kind" || skip.Contains(p.Name)) continue;
+            string path = ContentJson.Member("$", p.Name);
+            string name = p.Name.Length > 0 ? char.ToUpperInvariant(p.Name[0]) + p.Name[1..] : p.Name;
+            ContentMember? m = ContentMember.Find(target.GetType(), name);
+            if (m is null)
+            {
+                Error(path, $"unknown member \"{p.Name}\" of a {TypeNames.Of(target.GetType())}");
+                continue;
+            }
+            if (!m.CanSet)
+            {
+                Error(path, $"{TypeNames.Of(target.GetType())}.{name} cannot be set");
+                continue;
+            }
+            ValueSpec? v = reader.Read(p.Value, m.Type, path, nowhere);
+            if (v is not null) ctx.SetMember(target, new MemberSpec(m, v, DisplayFile, path));
+        }
+        return true;
+    }
+
     /// <summary>Logs "error: content/&lt;file&gt;: &lt;json path&gt;: &lt;problem&gt;".</summary>
     public void Error(string jsonPath, string problem) => ContentLog.Error(DisplayFile, jsonPath, problem);
 }

@@ -78,6 +78,8 @@ internal sealed class LiveCapture
                 return components.TryGetValue(c, out ComponentSpec? cs) ? new RefValue(cs.Owner, RefKind.Component, cs) : new ConstantValue(c);
             case string:
                 return new ConstantValue(value);
+            case Animation.AnimationCurve curve:
+                return FactoryValue.CopyOf(curve);
         }
         Type type = value.GetType();
         if (type.IsValueType) return new ConstantValue(value);

@@ -46,6 +46,8 @@ public sealed partial class ResourceStore
         LoaderEntry[] defaults;
         lock (DefaultsGate) defaults = DefaultLoaders.Where(e => e.Kind == kind).ToArray();
         foreach (LoaderEntry e in defaults) yield return e;
+        foreach (LoaderEntry e in BuiltInLoaders)
+            if (e.Kind == kind) yield return e;
     }
 
     private object? CallLoader(LoaderEntry entry, string path, string file, System.Text.Json.JsonElement? root)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
+using Ropefall.Engine.Animation;
+using Ropefall.Engine.Rendering;
 
 namespace Ropefall.Engine.Content;
 
@@ -14,11 +16,14 @@ internal sealed class ValueReader
     private readonly ResourceStore store;
     private readonly FileScope scope;
 
-    public ValueReader(ResourceStore store, FileScope scope)
+    public ValueReader(ResourceStore store, FileScope scope, bool allowReferences = true)
     {
         this.store = store;
         this.scope = scope;
+        this.allowReferences = allowReferences;
     }
+
+    private readonly bool allowReferences;
 
     private string File => scope.File;
 
@@ -39,7 +44,12 @@ internal sealed class ValueReader
         Type? underlying = Nullable.GetUnderlyingType(type);
         if (underlying is not null) type = underlying;
 
-        if (IsReference(type)) return ReadReference(e, type, path, from);
+        if (IsReference(type))
+        {
+            if (allowReferences) return ReadReference(e, type, path, from);
+            Error(path, $"a {TypeNames.Of(type)} cannot be set here: an asset has no objects to refer to");
+            return null;
+        }
         if (IsRefObject(e))
         {
             Error(path, $"a {TypeNames.Of(type)} cannot hold a reference to an object");
@@ -57,6 +67,9 @@ internal sealed class ValueReader
         if (type == typeof(Vector3)) return Shaped(ContentJson.TryReadVector3(e, out Vector3 v3, out string p3), v3, p3, path);
         if (type == typeof(Vector4)) return Shaped(ContentJson.TryReadColor(e, out Vector4 v4, out string p4), v4, p4, path);
         if (type == typeof(Quaternion)) return Shaped(ContentJson.TryReadEuler(e, out Quaternion q, out string pq), q, pq, path);
+        if (type == typeof(Color))
+            return Shaped(ContentJson.TryReadColor(e, out Vector4 c, out string pc), new Color(c.X, c.Y, c.Z, c.W), pc, path);
+        if (type == typeof(AnimationCurve)) return ReadCurve(e, path);
         if (store.HasLoader(type)) return ReadAsset(e, type, path);
         if (TryCollectionElement(type, out Type? element, out bool isArray)) return ReadList(e, element!, isArray, path, from, depth);
         if (IsPlainObject(type)) return ReadObject(e, type, path, from, depth);
@@ -199,6 +212,16 @@ internal sealed class ValueReader
             return null;
         }
         return new ConstantValue(Enum.ToObject(type, bits));
+    }
+
+    private ValueSpec? ReadCurve(JsonElement e, string path)
+    {
+        if (!AnimationCurve.TryParse(e, out AnimationCurve? curve, out string? problem))
+        {
+            Error(path, problem);
+            return null;
+        }
+        return FactoryValue.CopyOf(curve);
     }
 
     private ValueSpec? ReadAsset(JsonElement e, Type type, string path)

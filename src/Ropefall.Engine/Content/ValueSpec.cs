@@ -30,6 +30,22 @@ internal sealed class ConstantValue : ValueSpec
     public override object? Build(BuildContext ctx) => Value;
 }
 
+/// <summary>A mutable value that every instance gets its own copy of (an animation curve).</summary>
+internal sealed class FactoryValue : ValueSpec
+{
+    private readonly Func<object?> make;
+
+    private FactoryValue(Func<object?> make) => this.make = make;
+
+    public static FactoryValue CopyOf(Animation.AnimationCurve curve)
+    {
+        Animation.Keyframe[] keys = curve.Keys.ToArray();
+        return new FactoryValue(() => new Animation.AnimationCurve(keys));
+    }
+
+    public override object? Build(BuildContext ctx) => make();
+}
+
 /// <summary>A list or array whose items are built for each instance.</summary>
 internal sealed class ListValue : ValueSpec
 {

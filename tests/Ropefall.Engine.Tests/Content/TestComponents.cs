@@ -1,5 +1,8 @@
 using System.Numerics;
+using Ropefall.Engine.Animation;
+using Ropefall.Engine.Audio;
 using Ropefall.Engine.Content;
+using Ropefall.Engine.Rendering;
 
 namespace Ropefall.Engine.Tests.Content;
 
@@ -57,7 +60,18 @@ public sealed class Holder : Component, ILabelled
     public Template? Spawn;
     public Tuning Tuning = new();
     public TestAsset? Asset;
+    public Color Paint;
+    public AnimationCurve? Curve;
     public int ReadOnlyCount => Count;
+}
+
+/// <summary>Fields of the engine's own asset kinds.</summary>
+public sealed class Looks : Component
+{
+    public Material? Material;
+    public Material?[] Slots = Array.Empty<Material?>();
+    public Mesh? Mesh;
+    public AudioClip? Clip;
 }
 
 /// <summary>A second component type, for "#Type" picks.</summary>
@@ -72,7 +86,7 @@ public sealed class HookWatcher : Component
     public Transform? Child;
     public Holder? Other;
     public string Seen = "";
-    public int Creations;
+    [NonSerialized] public int Creations; // counts this instance's own hooks: never copied
 
     protected internal override void OnCreate()
     {
