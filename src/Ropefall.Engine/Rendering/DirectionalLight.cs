@@ -16,10 +16,10 @@ public sealed class DirectionalLight : Component
     public float Intensity { get; set; } = 1f;
 
     /// <summary>Ambient colour on surfaces that face up (world +Y). Default a light sky blue.</summary>
-    public Color SkyAmbient { get; set; } = new(0.62f, 0.7f, 0.82f);
+    public Color SkyAmbient { get; set; } = new(0.68f, 0.76f, 0.88f);
 
     /// <summary>Ambient colour on surfaces that face down. Default a muted warm grey.</summary>
-    public Color GroundAmbient { get; set; } = new(0.42f, 0.38f, 0.38f);
+    public Color GroundAmbient { get; set; } = new(0.6f, 0.55f, 0.58f);
 
     /// <summary>Direction the light travels, in world space (unit length).</summary>
     public Vector3 Direction => Vector3.Normalize(Transform.Forward);
@@ -27,7 +27,7 @@ public sealed class DirectionalLight : Component
     /// <summary>The light used when a scene has none: from above, behind the viewer and to the left.</summary>
     public static LightSettings Default { get; } = new(
         Vector3.Normalize(new Vector3(0.45f, -1f, 0.55f)), new Color(1f, 0.97f, 0.9f), 1f,
-        new Color(0.62f, 0.7f, 0.82f), new Color(0.42f, 0.38f, 0.38f));
+        new Color(0.68f, 0.76f, 0.88f), new Color(0.6f, 0.55f, 0.58f));
 
     /// <summary>This light's values.</summary>
     public LightSettings Settings => new(Direction, Color, Intensity, SkyAmbient, GroundAmbient);

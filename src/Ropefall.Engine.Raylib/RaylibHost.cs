@@ -1,0 +1,153 @@
+using Raylib_cs;
+using Ropefall.Engine.Audio;
+using Ropefall.Engine.Input;
+using Ropefall.Engine.Rendering;
+using Ropefall.Engine.UI;
+using static Raylib_cs.Raylib;
+using Font = Ropefall.Engine.UI.Font;
+using Image = Raylib_cs.Image;
+
+namespace Ropefall.Engine.Raylib;
+
+/// <summary>
+/// Runs an engine in a resizable window: each frame it sets the screen to the letterboxed portrait picture, runs the
+/// engine's frame up to drawing, draws (sky, 3D, UI), then ends the frame. Pointer, sound and typed text come from
+/// the window.
+/// </summary>
+public static class RaylibHost
+{
+    /// <summary>Runs until the window closes, the game quits or the frame limit is reached; returns 0, or 1 when a screenshot could not be written.</summary>
+    public static int Run(Engine engine, RaylibHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.MakeCurrent();
+        float? fixedDt = options.FixedDeltaTime ?? (options.ScreenshotPath is not null ? 1f / 60f : null);
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened: no display, or no OpenGL 3.3.");
+        SetWindowMinSize(135, 240);
+        SetExitKey(KeyboardKey.Null);
+
+        RaylibAudioBackend? audio = options.Audio ? OpenAudio() : null;
+        if (audio is not null) AudioSystem.Get(engine).Backend = audio;
+        var pointer = new RaylibPointerSource();
+        engine.GetOrAddSystem<PointerSystem>().Source = pointer;
+        engine.GetOrAddSystem<UiSystem>();
+        string? fontFile = FindDefaultFont(options.ContentRoot);
+        var renderer = new RaylibRenderer(fontFile);
+
+        int result = 0, frames = 0, targetFps = int.MinValue;
+        bool minimised = false;
+        try
+        {
+            while (!WindowShouldClose() && !engine.QuitRequested)
+            {
+                if (engine.TargetFrameRate != targetFps)
+                {
+                    targetFps = engine.TargetFrameRate;
+                    SetTargetFPS(targetFps > 0 ? targetFps : 60);
+                }
+                if (IsWindowMinimized() != minimised)
+                {
+                    minimised = !minimised;
+                    engine.ReportPause(minimised);
+                }
+
+                Letterbox box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), 9, 16);
+                engine.ScreenState.Set(box.Width, box.Height, box.Width, box.Height);
+                pointer.Box = box;
+                Typing(engine);
+
+                float dt = fixedDt ?? Math.Clamp(GetFrameTime(), 1e-4f, 0.1f);
+                engine.Update(dt);
+                frames++;
+                bool last = options.MaxFrames is { } max && frames >= max;
+
+                BeginDrawing();
+                ClearBackground(new Raylib_cs.Color(18, 22, 34, 255));
+                renderer.Draw(engine, box);
+                if (last && options.ScreenshotPath is not null && !Screenshot(options.ScreenshotPath, box)) result = 1;
+                EndDrawing();
+                engine.EndFrame();
+                if (last) break;
+            }
+            engine.ReportQuit();
+        }
+        finally
+        {
+            renderer.Dispose();
+            if (audio is not null)
+            {
+                AudioSystem.Get(engine).Backend = new SilentAudioBackend();
+                audio.Dispose();
+                CloseAudioDevice();
+            }
+            CloseWindow();
+        }
+        return result;
+    }
+
+    private static void Typing(Engine engine)
+    {
+        UiSystem? ui = engine.GetSystem<UiSystem>();
+        if (ui?.FocusedField is null) return;
+        for (int c = GetCharPressed(); c > 0; c = GetCharPressed()) ui.TypeText(char.ConvertFromUtf32(c));
+        if (IsKeyPressed(KeyboardKey.Backspace) || IsKeyPressedRepeat(KeyboardKey.Backspace)) ui.Backspace();
+    }
+
+    /// <summary>Writes the picture (without the letterbox bars) as a PNG.</summary>
+    private static bool Screenshot(string path, Letterbox box)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image img = LoadImageFromScreen();
+        float sx = img.Width / (float)GetScreenWidth(), sy = img.Height / (float)GetScreenHeight();
+        ImageCrop(ref img, new Rectangle(box.X * sx, box.Y * sy, box.Width * sx, box.Height * sy));
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        bool ok = ExportImage(img, full);
+        UnloadImage(img);
+        if (ok) Log.Info($"screenshot: {full}");
+        else Log.Error($"{full}: the screenshot could not be written.");
+        return ok;
+    }
+
+    private static RaylibAudioBackend? OpenAudio()
+    {
+        if (!SoundDeviceLikely())
+        {
+            Log.Info("audio: no sound device found; the game runs silently.");
+            return null;
+        }
+        SetTraceLogLevel(TraceLogLevel.None);
+        InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        if (IsAudioDeviceReady()) return new RaylibAudioBackend();
+        Log.Info("audio: the sound device could not be opened; the game runs silently.");
+        return null;
+    }
+
+    /// <summary>On Linux, a sound card or a sound server socket; elsewhere assume a device and let the open decide.</summary>
+    private static bool SoundDeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
+        if (Environment.GetEnvironmentVariable("PULSE_SERVER") is { Length: > 0 }) return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return runtime is not null && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+    }
+
+    private static string? FindDefaultFont(string? contentRoot)
+    {
+        string rel = Font.DefaultName + ".ttf";
+        if (contentRoot is not null) return Path.Combine(contentRoot, rel);
+        foreach (string start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+            for (DirectoryInfo? d = new(start); d is not null; d = d.Parent)
+            {
+                string candidate = Path.Combine(d.FullName, "content", rel);
+                if (File.Exists(candidate)) return candidate;
+            }
+        return null;
+    }
+}

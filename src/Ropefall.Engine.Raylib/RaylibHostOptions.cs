@@ -1,0 +1,32 @@
+namespace Ropefall.Engine.Raylib;
+
+/// <summary>How the window host runs.</summary>
+public sealed class RaylibHostOptions
+{
+    /// <summary>Initial window width in pixels. Default 540.</summary>
+    public int WindowWidth { get; init; } = 540;
+
+    /// <summary>Initial window height in pixels. Default 960.</summary>
+    public int WindowHeight { get; init; } = 960;
+
+    /// <summary>Window title. Default "Ropefall".</summary>
+    public string Title { get; init; } = "Ropefall";
+
+    /// <summary>Stop after this many frames; null runs until the window closes or the game quits. Default null.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Write a PNG of the picture (letterbox bars left out) after the last frame; null writes none. Default null.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>
+    /// Seconds per frame fed to the engine instead of the measured frame time, for reproducible runs; null uses the
+    /// measured time. Default: 1/60 when a screenshot is asked for, otherwise null.
+    /// </summary>
+    public float? FixedDeltaTime { get; init; }
+
+    /// <summary>The content folder (for the default font); null looks for "content" next to the program and above the working folder.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Open the sound device. Default true; without a device the game runs silently.</summary>
+    public bool Audio { get; init; } = true;
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Raylib_cs;
+using Ropefall.Engine.Rendering;
+using Ropefall.Engine.UI;
+using Font = Raylib_cs.Font;
+using static Raylib_cs.Raylib;
+using EngineColor = Ropefall.Engine.Rendering.Color;
+using RlRectangle = Raylib_cs.Rectangle;
+
+namespace Ropefall.Engine.Raylib;
+
+internal sealed unsafe partial class RaylibRenderer
+{
+    private readonly List<UiDrawItem> uiItems = new();
+
+    private void DrawUi(Engine engine, Letterbox box)
+    {
+        uiItems.Clear();
+        UiDrawList.Build(engine, uiItems);
+        foreach (UiDrawItem item in uiItems)
+        {
+            if (item.Kind == UiDrawKind.Image) DrawImage(item, box.Height);
+            else DrawText(item, box.Height);
+        }
+    }
+
+    private void DrawImage(UiDrawItem item, float height)
+    {
+        if (item.Rect.Width <= 0f || item.Rect.Height <= 0f) return;
+        RlRectangle r = item.Rect.ToRaylib(height);
+        if (item.ShadowColor.A > 0f && item.Color.A > 0f)
+        {
+            EngineColor shadow = item.ShadowColor.WithAlpha(item.ShadowColor.A * item.Color.A);
+            var sr = new RlRectangle(r.X + item.ShadowOffset.X, r.Y - item.ShadowOffset.Y, r.Width, r.Height);
+            if (item.Sprite is null) Rounded(sr, item.CornerRadius, shadow);
+            else DrawSprite(item, sr, shadow);
+        }
+        if (item.Color.A <= 0f) return;
+        if (item.Sprite is null) Rounded(r, item.CornerRadius, item.Color);
+        else DrawSprite(item, r, item.Color);
+    }
+
+    private static void Rounded(RlRectangle r, float radius, EngineColor color)
+    {
+        if (radius < 0.5f)
+        {
+            DrawRectangleRec(r, color.ToRaylib());
+            return;
+        }
+        float roundness = Math.Clamp(2f * radius / MathF.Min(r.Width, r.Height), 0f, 1f);
+        DrawRectangleRounded(r, roundness, 0, color.ToRaylib());
+    }
+
+    private void DrawSprite(UiDrawItem item, RlRectangle dest, EngineColor tint)
+    {
+        Texture2D? tex = textures.Get(item.Sprite!.Texture);
+        if (tex is null) return;
+        if (item.PreserveAspect)
+        {
+            float k = MathF.Min(dest.Width / tex.Value.Width, dest.Height / tex.Value.Height);
+            float w = tex.Value.Width * k, h = tex.Value.Height * k;
+            dest = new RlRectangle(dest.X + (dest.Width - w) / 2f, dest.Y + (dest.Height - h) / 2f, w, h);
+        }
+        DrawTexturePro(tex.Value, new RlRectangle(0, 0, tex.Value.Width, tex.Value.Height), dest, Vector2.Zero, 0f, tint.ToRaylib());
+    }
+
+    private void DrawText(UiDrawItem item, float height)
+    {
+        if (string.IsNullOrEmpty(item.Content) || item.Color.A <= 0f || item.FontSize < 1f) return;
+        string? file = item.Font?.FilePath ?? defaultFontFile;
+        string[] lines = item.Content.Split('\n');
+        float size = item.FontSize;
+
+        Font font = fonts.Get(file, size);
+        Vector2[] sizes = Measure(font, lines, size, out float widest, out float total, item.LineSpacing);
+        if (item.ShrinkToFit && (widest > item.Rect.Width || total > item.Rect.Height))
+        {
+            float k = MathF.Max(0.5f, MathF.Min(item.Rect.Width / widest, item.Rect.Height / total));
+            size *= k;
+            font = fonts.Get(file, size);
+            sizes = Measure(font, lines, size, out widest, out total, item.LineSpacing);
+        }
+
+        RlRectangle r = item.Rect.ToRaylib(height);
+        int col = (int)item.Alignment % 3, row = (int)item.Alignment / 3;
+        float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - total) / 2f, _ => r.Y + r.Height - total };
+        float lineStep = size * item.LineSpacing;
+        float spacing = size / 24f;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float x = col switch { 0 => r.X, 1 => r.X + (r.Width - sizes[i].X) / 2f, _ => r.X + r.Width - sizes[i].X };
+            // Half of the extra line height sits above the letters so that one line is centred on its rectangle.
+            var at = new Vector2(MathF.Round(x), MathF.Round(y + i * lineStep + (lineStep - size) / 2f));
+            float alpha = item.Color.A;
+            if (item.ShadowColor.A > 0f)
+                DrawTextEx(font, lines[i], at + new Vector2(item.ShadowOffset.X, -item.ShadowOffset.Y), size, spacing,
+                    item.ShadowColor.WithAlpha(item.ShadowColor.A * alpha).ToRaylib());
+            if (item.OutlineColor.A > 0f && item.OutlineWidth > 0f)
+            {
+                Raylib_cs.Color oc = item.OutlineColor.WithAlpha(item.OutlineColor.A * alpha).ToRaylib();
+                int steps = item.OutlineWidth > 3f ? 16 : 8;
+                for (int k = 0; k < steps; k++)
+                {
+                    float a = 2f * MathF.PI * k / steps;
+                    DrawTextEx(font, lines[i], at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * item.OutlineWidth, size, spacing, oc);
+                }
+            }
+            DrawTextEx(font, lines[i], at, size, spacing, item.Color.ToRaylib());
+        }
+    }
+
+    private static Vector2[] Measure(Font font, string[] lines, float size, out float widest, out float total, float lineSpacing)
+    {
+        var sizes = new Vector2[lines.Length];
+        widest = 0f;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            sizes[i] = MeasureTextEx(font, lines[i], size, size / 24f);
+            widest = MathF.Max(widest, sizes[i].X);
+        }
+        total = size * lineSpacing * lines.Length;
+        return sizes;
+    }
+}

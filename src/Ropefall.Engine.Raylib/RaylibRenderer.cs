@@ -1,0 +1,140 @@
+using System.Numerics;
+using Raylib_cs;
+using Ropefall.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using EngineMaterial = Ropefall.Engine.Rendering.Material;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Ropefall.Engine.Raylib;
+
+/// <summary>
+/// Draws one frame of an engine into the letterboxed picture of the window: the sky, every renderer through the
+/// main camera (opaque first, then blended ones farthest first), then the UI in hierarchy order.
+/// </summary>
+internal sealed unsafe partial class RaylibRenderer : IDisposable
+{
+    private readonly LitShader shader = new();
+    private readonly GpuMeshCache meshes = new();
+    private readonly GpuTextureCache textures = new();
+    private readonly FontCache fonts = new();
+    private readonly string? defaultFontFile;
+    private RlMaterial material;
+    private readonly List<DrawCall> opaque = new(), blended = new();
+
+    private readonly record struct DrawCall(Renderer Renderer, Rendering.Mesh Mesh, int SubMesh, EngineMaterial Material, Matrix4x4 World, float Distance);
+
+    public RaylibRenderer(string? defaultFontFile)
+    {
+        this.defaultFontFile = defaultFontFile;
+        material = LoadMaterialDefault();
+        material.Shader = shader.Shader;
+    }
+
+    /// <summary>Draws the frame into <paramref name="box"/> (window pixels); call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Engine engine, Letterbox box)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(box.X, GetScreenHeight() - box.Y - box.Height, box.Width, box.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(box.X, GetScreenHeight() - box.Y - box.Height, box.Width, box.Height);
+
+        Camera? cam = Camera.FindMain(engine);
+        Begin2D(box);
+        DrawSky(cam, box);
+        if (cam is not null) DrawWorld(engine, cam);
+        Begin2D(box);
+        DrawUi(engine, box);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        meshes.EndFrame();
+    }
+
+    /// <summary>Pixel-space drawing inside the picture: origin top-left, y down (as Raylib's 2D calls expect).</summary>
+    private static void Begin2D(Letterbox box)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, box.Width, box.Height, 0, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private static void DrawSky(Camera? cam, Letterbox box)
+    {
+        Rendering.Color top = cam?.SkyTopColor ?? Rendering.Color.FromBytes(104, 182, 240);
+        Rendering.Color bottom = cam?.SkyBottomColor ?? Rendering.Color.FromBytes(226, 244, 255);
+        // Two bands with a lighter middle read as a soft, hazy horizon rather than a flat ramp.
+        int mid = box.Height * 3 / 5;
+        Rendering.Color between = Rendering.Color.Lerp(top, bottom, 0.7f);
+        DrawRectangleGradientV(0, 0, box.Width, mid, top.ToRaylib(), between.ToRaylib());
+        DrawRectangleGradientV(0, mid, box.Width, box.Height - mid, between.ToRaylib(), bottom.ToRaylib());
+    }
+
+    private void DrawWorld(Engine engine, Camera cam)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(cam.ProjectionMatrix.ToRaylib());
+        Rlgl.SetMatrixModelView(cam.ViewMatrix.ToRaylib());
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // Our front faces wind clockwise on screen, which GL calls the front: cull that "front" to drop back faces.
+        Rlgl.SetCullFace(0);
+        Vector3 eye = cam.Transform.Position;
+        shader.SetFrame(DirectionalLight.Find(engine), eye);
+
+        opaque.Clear();
+        blended.Clear();
+        foreach (Renderer r in engine.FindComponents<Renderer>())
+        {
+            if (!r.IsActiveAndEnabled) continue;
+            Rendering.Mesh? mesh = r.GetMesh();
+            if (mesh is null || mesh.VertexCount == 0) continue;
+            Matrix4x4 world = r.GetWorldMatrix();
+            float dist = Vector3.DistanceSquared(Vector3.Transform(mesh.BoundsCenter, world), eye);
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                EngineMaterial? m = r.GetMaterial(s);
+                if (m is null || m.Invisible) continue;
+                var call = new DrawCall(r, mesh, s, m, world, dist);
+                (m.NeedsBlending ? blended : opaque).Add(call);
+            }
+        }
+        foreach (DrawCall c in opaque) DrawCallNow(c);
+        blended.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DisableDepthMask();
+        foreach (DrawCall c in blended) DrawCallNow(c);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+    }
+
+    private void DrawCallNow(DrawCall c)
+    {
+        Raylib_cs.Mesh? gpu = meshes.Get(c.Mesh, c.SubMesh);
+        if (gpu is null) return;
+        EngineMaterial m = c.Material;
+        Texture2D? tex = m.Texture is null ? null : textures.Get(m.Texture);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRaylib();
+        shader.SetMaterial(m);
+        Rlgl.SetBlendMode(m.Blend == MaterialBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        DrawMesh(gpu.Value, material, c.World.ToRaylib());
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        textures.Dispose();
+        fonts.Dispose();
+        shader.Dispose();
+    }
+}
