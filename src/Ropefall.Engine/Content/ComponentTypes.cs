@@ -62,10 +62,15 @@ public static class ComponentTypes
         if (discovered) return;
         discovered = true;
         AppDomain.CurrentDomain.AssemblyLoad += (_, e) => Register(e.LoadedAssembly);
-        foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies()) ScanLocked(a);
-        // The game assembly may not be loaded yet when the first content is read: follow the program's references.
+        Assembly[] loaded = AppDomain.CurrentDomain.GetAssemblies();
+        foreach (Assembly a in loaded) ScanLocked(a);
+        // The game assembly may not be loaded yet when the first content is read: follow the references of the
+        // program and of every loaded assembly that builds on the engine (a test assembly, the app).
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         Assembly? entry = Assembly.GetEntryAssembly();
-        if (entry is not null) LoadReferences(entry, new HashSet<string>(StringComparer.Ordinal));
+        if (entry is not null) LoadReferences(entry, seen);
+        foreach (Assembly a in loaded)
+            if (!a.IsDynamic && BuildsOnEngine(a)) LoadReferences(a, seen);
     }
 
     private static void LoadReferences(Assembly from, HashSet<string> seen)
