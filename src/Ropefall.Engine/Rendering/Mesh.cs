@@ -123,6 +123,8 @@ public sealed partial class Mesh
             if ((uint)i >= (uint)vertices.Length)
                 throw new ArgumentException($"Triangle index {i} is outside the mesh's {vertices.Length} vertices.", nameof(triangles));
         if (subMesh >= subMeshes.Length) SubMeshCount = subMesh + 1;
+        // Rewriting the same list (a mesh rebuilt every frame with the same shape) keeps the topology.
+        if (triangles.SequenceEqual(subMeshes[subMesh])) return;
         subMeshes[subMesh] = triangles.ToArray();
         TopologyVersion++;
         Version++;

@@ -67,8 +67,8 @@ internal sealed class MeshBuilder
     public void Fill(Mesh mesh)
     {
         mesh.SubMeshCount = 1;
-        // Drop the old triangles first so that a shorter vertex array is never checked against them.
-        mesh.SetTriangles(ReadOnlySpan<int>.Empty, 0);
+        // Drop the old triangles first when the vertex array shrinks, so they are never checked against it.
+        if (Positions.Count < mesh.VertexCount) mesh.SetTriangles(ReadOnlySpan<int>.Empty, 0);
         mesh.SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Positions));
         mesh.Normals = Normals.ToArray();
         mesh.Uvs = Uvs.ToArray();

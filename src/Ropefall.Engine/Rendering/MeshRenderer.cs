@@ -7,6 +7,20 @@ public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? filter;
 
+    /// <summary>
+    /// The mesh drawn: that of the object's <see cref="MeshFilter"/>. Setting it puts the mesh in that filter, adding
+    /// one when the object has none, so content can give a renderer its mesh in one line.
+    /// </summary>
+    public Mesh? Mesh
+    {
+        get => GetMesh();
+        set
+        {
+            filter = GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
+            filter.Mesh = value;
+        }
+    }
+
     public override Mesh? GetMesh()
     {
         if (filter is null || filter.IsDestroyed) filter = GetComponent<MeshFilter>();

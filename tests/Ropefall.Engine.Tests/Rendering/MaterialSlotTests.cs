@@ -38,6 +38,23 @@ public class MaterialSlotTests
         Assert.Equal(obj.Transform.LocalToWorld, r.GetWorldMatrix());
     }
 
+    [Fact]
+    public void SettingTheRenderersMesh_PutsItInAFilter()
+    {
+        using var engine = new Engine();
+        var obj = new SceneObject("Ball");
+        MeshRenderer r = obj.AddComponent<MeshRenderer>();
+
+        Mesh ball = Mesh.CreateSphere();
+        r.Mesh = ball;
+
+        MeshFilter filter = Assert.Single(obj.GetComponents<MeshFilter>());
+        Assert.Same(ball, filter.Mesh);
+        r.Mesh = null;
+        Assert.Single(obj.GetComponents<MeshFilter>());
+        Assert.Null(filter.Mesh);
+    }
+
     [Theory]
     [InlineData("#FF8000", 1f, 128f / 255f, 0f, 1f)]
     [InlineData("00000080", 0f, 0f, 0f, 128f / 255f)]

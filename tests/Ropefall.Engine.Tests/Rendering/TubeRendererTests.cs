@@ -80,6 +80,25 @@ public class TubeRendererTests
     }
 
     [Fact]
+    public void MovingTheSamePoints_KeepsTheTopology_SoTheGpuCopyIsUpdatedInPlace()
+    {
+        using var engine = new Engine();
+        TubeRenderer tube = new SceneObject("Rope").AddComponent<TubeRenderer>();
+        tube.SetPoints(new[] { Vector3.Zero, Vector3.UnitY, new Vector3(0f, 2f, 0f) });
+        Mesh m = tube.GetMesh()!;
+        int topology = m.TopologyVersion, version = m.Version;
+
+        tube.SetPoints(new[] { Vector3.Zero, new Vector3(0.3f, 1f, 0f), new Vector3(0f, 2f, 0f) });
+        tube.GetMesh();
+        Assert.Equal(topology, m.TopologyVersion);
+        Assert.True(m.Version > version);
+
+        tube.SetPoints(new[] { Vector3.Zero, new Vector3(0f, 2f, 0f) });
+        tube.GetMesh();
+        Assert.True(m.TopologyVersion > topology);
+    }
+
+    [Fact]
     public void DegeneratePaths_DrawNothing_WithoutFailing()
     {
         using var engine = new Engine();
