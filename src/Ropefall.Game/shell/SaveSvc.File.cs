@@ -9,6 +9,20 @@ public sealed partial class SaveSvc
     public const string BadSuffix = ".bad";
 
     /// <summary>
+    /// Sets the level of the current engine's save file before the game starts (the App's --level): the file keeps
+    /// its coins, and a broken file is handled as at launch first.
+    /// </summary>
+    public static void PresetLevel(int level)
+    {
+        if (level < 1 || level > Constant.MaxLevelNum)
+            throw new ArgumentOutOfRangeException(nameof(level), $"A level number lies between 1 and {Constant.MaxLevelNum}.");
+        string file = SaveFilePath;
+        SaveData record = ReadSaveFile(file);
+        record.CurrentLevelNum = level;
+        AtomicFile.WriteAllText(file, JsonRecords.ToJson(record));
+    }
+
+    /// <summary>
     /// Reads a save file into a record that the game can always use. A missing file gives the fresh record. A file that
     /// is not a JSON object with whole-number members gives the fresh record too, after a copy of it is kept beside it
     /// with ".bad" appended. A missing member takes its fresh value; a level outside 1..<see cref="Constant.MaxLevelNum"/>
