@@ -1,0 +1,36 @@
+namespace Ropefall.Bench;
+
+/// <summary>
+/// Runs the benchmarks named on the command line (all when none is named) and prints one line of results each.
+/// Build in Release: <c>dotnet run -c Release --project bench/Ropefall.Bench [-- NAME...]</c>.
+/// </summary>
+internal static class Program
+{
+    /// <summary>Every benchmark by name: what it measures and how.</summary>
+    private static readonly (string Name, string About, Func<string> Run)[] Benchmarks =
+    [
+        ("boot", "start the game: shell scene, start-up, level scene", ShellBenchmarks.Boot),
+        ("shell-frames", "frames of the started game without a window", ShellBenchmarks.Frames),
+    ];
+
+    private static int Main(string[] args)
+    {
+        if (args.Contains("--list") || args.Contains("--help"))
+        {
+            foreach (var b in Benchmarks) Console.WriteLine($"{b.Name,-16} {b.About}");
+            return 0;
+        }
+        string[] unknown = args.Where(a => Benchmarks.All(b => b.Name != a)).ToArray();
+        if (unknown.Length > 0)
+        {
+            Console.Error.WriteLine($"error: no benchmark named {string.Join(", ", unknown)}; --list shows them");
+            return 2;
+        }
+        foreach (var b in Benchmarks)
+        {
+            if (args.Length > 0 && !args.Contains(b.Name)) continue;
+            Console.WriteLine($"{b.Name}: {b.Run()}");
+        }
+        return 0;
+    }
+}

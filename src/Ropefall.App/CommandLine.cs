@@ -1,0 +1,150 @@
+using System.Globalization;
+
+namespace Ropefall.App;
+
+/// <summary>The App's options, read from its command line.</summary>
+public sealed class CommandLine
+{
+    /// <summary>Frames a headless run lasts when --frames is not given: 10 s of game time.</summary>
+    public const int DefaultHeadlessFrames = 600;
+
+    /// <summary>Frames a screenshot run draws when --frames is not given.</summary>
+    public const int DefaultScreenshotFrames = 60;
+
+    /// <summary>Highest level number --level accepts.</summary>
+    public const int MaxLevel = 40;
+
+    public const string Usage =
+        """
+        usage: Ropefall [options]
+
+          --size WxH         window size in pixels (default 540x960); also the screen size of a headless run
+          --level N          start at level N (1..40): sets the saved level before start-up
+          --frames N         stop after N frames (headless default 600; in a window, run until it is closed)
+          --screenshot FILE  draw the frames in the window, save the last one as a PNG image and quit
+                             (default 60 frames)
+          --headless         run without a window at exactly 1/60 s per frame, then quit
+          --data-dir DIR     keep the save file and preferences in DIR instead of the user data folder
+          --help             show this text
+
+        """;
+
+    /// <summary>Window (or headless screen) width in pixels; null for the default.</summary>
+    public int? Width { get; private set; }
+
+    /// <summary>Window (or headless screen) height in pixels; null for the default.</summary>
+    public int? Height { get; private set; }
+
+    /// <summary>Level to start at, 1..40; null keeps the saved one.</summary>
+    public int? Level { get; private set; }
+
+    /// <summary>Frames to run; null for the default of the mode.</summary>
+    public int? Frames { get; private set; }
+
+    /// <summary>PNG file to write the last frame to; null when not asked.</summary>
+    public string? Screenshot { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    /// <summary>Persistent data folder; null for the per-user data folder.</summary>
+    public string? DataDir { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>Frames the run lasts: the given number, or the mode's default (null: until the window closes).</summary>
+    public int? FramesToRun => Frames ?? (Headless ? DefaultHeadlessFrames : Screenshot is not null ? DefaultScreenshotFrames : null);
+
+    /// <summary>Reads the arguments; on a problem returns null and says what is wrong in <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    c.Help = true;
+                    break;
+                case "--headless":
+                    c.Headless = true;
+                    break;
+                case "--size":
+                    string? size = Value();
+                    if (!TryParseSize(size, out int w, out int h))
+                    {
+                        error = $"--size needs WIDTHxHEIGHT in pixels, such as 540x960 (got {Shown(size)})";
+                        return null;
+                    }
+                    c.Width = w;
+                    c.Height = h;
+                    break;
+                case "--level":
+                    string? level = Value();
+                    if (!TryParsePositive(level, out int n) || n > MaxLevel)
+                    {
+                        error = $"--level needs a level number from 1 to {MaxLevel} (got {Shown(level)})";
+                        return null;
+                    }
+                    c.Level = n;
+                    break;
+                case "--frames":
+                    string? frames = Value();
+                    if (!TryParsePositive(frames, out int f))
+                    {
+                        error = $"--frames needs a number of frames, 1 or more (got {Shown(frames)})";
+                        return null;
+                    }
+                    c.Frames = f;
+                    break;
+                case "--screenshot":
+                    string? file = Value();
+                    if (string.IsNullOrWhiteSpace(file))
+                    {
+                        error = "--screenshot needs the name of the PNG file to write";
+                        return null;
+                    }
+                    c.Screenshot = file;
+                    break;
+                case "--data-dir":
+                    string? dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir needs a folder";
+                        return null;
+                    }
+                    c.DataDir = dir;
+                    break;
+                default:
+                    error = $"unknown option {arg}";
+                    return null;
+            }
+        }
+        if (c.Headless && c.Screenshot is not null)
+        {
+            error = "--screenshot draws in a window and cannot be combined with --headless";
+            return null;
+        }
+        return c;
+    }
+
+    private static string Shown(string? value) => value is null ? "nothing" : $"\"{value}\"";
+
+    private static bool TryParsePositive(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1;
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text is null) return false;
+        string[] parts = text.Split('x', 'X');
+        return parts.Length == 2 && TryParsePositive(parts[0], out width) && TryParsePositive(parts[1], out height);
+    }
+}

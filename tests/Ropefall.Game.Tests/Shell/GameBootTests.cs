@@ -1,0 +1,89 @@
+using Ropefall.Engine;
+using Ropefall.Game.Shell;
+using GameEngine = Ropefall.Engine.Engine;
+
+namespace Ropefall.Game.Tests.Shell;
+
+/// <summary>The game booted from its shipped content and run by the headless host, as the App's --headless does.</summary>
+public class GameBootTests : IDisposable
+{
+    private readonly TempFolder data = new();
+
+    public void Dispose() => data.Dispose();
+
+    private GameEngine Boot() => GameBoot.Create(new EngineOptions { CaptureLog = true, LogSink = _ => { }, DataDirectory = data.Path });
+
+    private string SaveFile => data.File("SaveData", "GameData.json");
+
+    [Fact]
+    public void TheShippedShellScene_StartsUpCleanly_AndLeavesTheShellInTheLevelScene()
+    {
+        using GameEngine engine = Boot();
+
+        new HeadlessHost(engine).Step(3);
+
+        Assert.Equal(PathDefine.Level, engine.ActiveScene.Name);
+        SceneObject? shell = engine.FindObject("Shell");
+        Assert.NotNull(shell);
+        Assert.True(engine.SurvivesLoads(shell!));
+        foreach (Type t in new[] { typeof(GameRoot), typeof(SaveSvc), typeof(ResSvc), typeof(AudioSvc), typeof(StartSys) })
+            Assert.NotNull(shell!.GetComponent(t));
+        AudioSvc audio = shell!.GetComponent<AudioSvc>()!;
+        Assert.True(audio.BgAudio.IsAlive());
+        Assert.True(audio.UiAudio.IsAlive());
+        Assert.Same(shell.Transform.Find("Canvas"), shell.GetComponent<GameRoot>()!.TFCanvas);
+        Assert.Empty(engine.LogLines);
+    }
+
+    [Fact]
+    public void AHeadlessRun_OnAnEmptyDataFolder_LeavesTheFreshRecord()
+    {
+        using GameEngine engine = Boot();
+
+        int frames = new HeadlessHost(engine).Run(30);
+
+        Assert.Equal(30, frames);
+        Assert.Equal("{\"CurrentLevelNum\":1,\"Coin\":0}", File.ReadAllText(SaveFile));
+    }
+
+    [Fact]
+    public void AHeadlessRun_OverABrokenFile_ReplacesIt_AndKeepsTheBrokenOneAside()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SaveFile)!);
+        File.WriteAllText(SaveFile, "{\"CurrentLevelNum\":");
+        using GameEngine engine = Boot();
+
+        new HeadlessHost(engine).Run(10);
+
+        Assert.Equal("{\"CurrentLevelNum\":1,\"Coin\":0}", File.ReadAllText(SaveFile));
+        Assert.Equal("{\"CurrentLevelNum\":", File.ReadAllText(SaveFile + ".bad"));
+    }
+
+    [Fact]
+    public void AHeadlessRun_KeepsAGoodFileAsItIs()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SaveFile)!);
+        File.WriteAllText(SaveFile, "{\"CurrentLevelNum\":7,\"Coin\":60}");
+        using GameEngine engine = Boot();
+
+        new HeadlessHost(engine).Run(10);
+
+        Assert.Equal("{\"CurrentLevelNum\":7,\"Coin\":60}", File.ReadAllText(SaveFile));
+        Assert.Equal(7, engine.FindComponent<SaveSvc>()!.CurrentLevelNum);
+    }
+
+    [Fact]
+    public void PresetLevel_SetsTheSavedLevelBeforeStartUp_AndKeepsTheCoins()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SaveFile)!);
+        File.WriteAllText(SaveFile, "{\"CurrentLevelNum\":7,\"Coin\":60}");
+        using GameEngine engine = Boot();
+
+        SaveSvc.PresetLevel(12);
+        new HeadlessHost(engine).Step(2);
+
+        Assert.Equal(12, engine.FindComponent<SaveSvc>()!.CurrentLevelNum);
+        Assert.Equal(60, engine.FindComponent<SaveSvc>()!.Coin);
+        Assert.Throws<ArgumentOutOfRangeException>(() => SaveSvc.PresetLevel(41));
+    }
+}
