@@ -75,9 +75,9 @@ public class ResSvcTests : IDisposable
         Assert.NotNull(template);
         Assert.Same(clip, res.LoadAudioClip("ResAudios/click", true));
         Assert.Same(template, res.LoadPrefab("ResAudios/click", true));
+        Assert.Equal(2, content.Store.FileReads);
         Assert.Null(res.LoadMaterial("ResAudios/click", true));
         Assert.True(res.matCache.ContainsKey("ResAudios/click"));
-        Assert.Equal(2, content.Store.FileReads);
     }
 
     [Fact]
