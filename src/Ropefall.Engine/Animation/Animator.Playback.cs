@@ -1,0 +1,265 @@
+namespace Ropefall.Engine.Animation;
+
+public sealed partial class Animator
+{
+    /// <summary>Most clip passes whose events one frame may fire (a huge step only fires its last passes).</summary>
+    private const int MaxEventPasses = 64;
+
+    private Playback? current;
+    private Playback? next;
+    private AnimatorTransition? transition;
+    private float transitionElapsed;
+
+    private sealed class Playback
+    {
+        public Playback(AnimatorState state, double time)
+        {
+            State = state;
+            Time = time;
+            PreviousTime = time;
+        }
+
+        public AnimatorState State { get; }
+
+        /// <summary>Clip seconds played since the state was entered (plus the entry offset); grows past the clip's end.</summary>
+        public double Time { get; set; }
+
+        public double PreviousTime { get; set; }
+
+        /// <summary>True until the first advance: events at the entry time fire then.</summary>
+        public bool Fresh { get; set; } = true;
+
+        public double Normalized => Time / State.CycleLength;
+
+        public double PreviousNormalized => PreviousTime / State.CycleLength;
+
+        public bool Loops => State.Clip is { Loop: true, Length: > 0f };
+
+        /// <summary>Where in the clip the pose is taken, in seconds.</summary>
+        public float ClipTime
+        {
+            get
+            {
+                AnimationClip? c = State.Clip;
+                if (c is null || c.Length <= 0f) return 0f;
+                if (Loops)
+                {
+                    double t = Time % c.Length;
+                    return (float)(t < 0 ? t + c.Length : t);
+                }
+                return (float)Math.Clamp(Time, 0.0, c.Length);
+            }
+        }
+    }
+
+    // ---- queries ---------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Name of the current state, or null without a controller. During a cross-fade the state being left is still
+    /// the current one (see <see cref="NextStateName"/>).
+    /// </summary>
+    public string? CurrentStateName => current?.State.Name;
+
+    /// <summary>The current state's name on <paramref name="layer"/>; animators have one layer, 0.</summary>
+    public string? GetCurrentStateName(int layer = 0)
+    {
+        CheckLayer(layer);
+        return CurrentStateName;
+    }
+
+    /// <summary>True when the current state is named <paramref name="stateName"/>.</summary>
+    public bool IsInState(string stateName) => current is not null && current.State.Name == stateName;
+
+    /// <summary>True during a cross-fade.</summary>
+    public bool IsInTransition => next is not null;
+
+    /// <summary>The state a cross-fade leads to, or null when none runs.</summary>
+    public string? NextStateName => next?.State.Name;
+
+    /// <summary>
+    /// The current state's normalized time: clip lengths played since it was entered (1.5 = halfway through the second
+    /// pass). 0 without a controller.
+    /// </summary>
+    public float NormalizedTime => current is null ? 0f : (float)current.Normalized;
+
+    /// <summary>The current state's normalized time on <paramref name="layer"/>; animators have one layer, 0.</summary>
+    public float GetNormalizedTime(int layer = 0)
+    {
+        CheckLayer(layer);
+        return NormalizedTime;
+    }
+
+    /// <summary>Jumps to a state at once (no cross-fade), at the given normalized time. An unknown name is logged.</summary>
+    public void Play(string stateName, float normalizedTime = 0f)
+    {
+        AnimatorState? state = controller?.FindState(stateName);
+        if (state is null)
+        {
+            ReportOnce("play " + stateName, $"no state \"{stateName}\" to play");
+            return;
+        }
+        current = new Playback(state, normalizedTime * state.CycleLength);
+        next = null;
+        transition = null;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer != 0) throw new ArgumentOutOfRangeException(nameof(layer), "An animator has one layer, 0.");
+    }
+
+    // ---- stepping --------------------------------------------------------------------------------------------
+
+    private void ResetRuntime()
+    {
+        ResetParameters();
+        ClearBindings();
+        next = null;
+        transition = null;
+        AnimatorState? entry = controller?.EntryState;
+        current = entry is null ? null : new Playback(entry, 0.0);
+    }
+
+    /// <summary>Advances by <paramref name="dt"/> seconds of game time, takes at most one transition, then poses.</summary>
+    private void Step(float dt)
+    {
+        if (current is null) return;
+        Advance(current, dt);
+        if (!IsActiveAndEnabled) return; // an event handler switched us off
+        if (next is not null)
+        {
+            Advance(next, dt);
+            if (!IsActiveAndEnabled) return;
+            transitionElapsed += dt * speed;
+            if (transitionElapsed >= transition!.Duration - 1e-6f)
+            {
+                current = next;
+                next = null;
+                transition = null;
+            }
+        }
+        else
+        {
+            TryTransition();
+        }
+        Pose();
+    }
+
+    private void Advance(Playback pb, float dt)
+    {
+        pb.PreviousTime = pb.Time;
+        pb.Time += (double)dt * SpeedOf(pb.State);
+        bool inclusive = pb.Fresh;
+        pb.Fresh = false;
+        if (pb.State.Clip is { Events.Count: > 0 } clip) FireEvents(clip, pb.PreviousTime, pb.Time, inclusive, pb.Loops);
+    }
+
+    private void TryTransition()
+    {
+        Playback from = current!;
+        foreach (AnimatorTransition t in controller!.AnyStateTransitions)
+        {
+            if (t.Destination == from.State.Name && !t.CanTransitionToSelf) continue;
+            if (!Ready(t, from)) continue;
+            Begin(t);
+            return;
+        }
+        foreach (AnimatorTransition t in from.State.Transitions)
+        {
+            if (!Ready(t, from)) continue;
+            Begin(t);
+            return;
+        }
+    }
+
+    private bool Ready(AnimatorTransition t, Playback from)
+    {
+        foreach (AnimatorCondition c in t.Conditions)
+            if (!Holds(c)) return false;
+        return t.ExitTime is not float exit || ExitReached(from, exit);
+    }
+
+    /// <summary>
+    /// True once the state has played to the exit time; for a looping state and an exit time below 1, during the part
+    /// of every pass after that point (or when this frame stepped over it).
+    /// </summary>
+    private static bool ExitReached(Playback pb, float exit)
+    {
+        double now = pb.Normalized;
+        if (now < exit - 1e-6) return false;
+        if (!pb.Loops || exit >= 1f) return true;
+        double frac = now - Math.Floor(now);
+        if (frac >= exit - 1e-6) return true;
+        return Math.Floor(now - exit + 1e-6) > Math.Floor(pb.PreviousNormalized - exit + 1e-6);
+    }
+
+    private void Begin(AnimatorTransition t)
+    {
+        ConsumeTriggers(t);
+        AnimatorState? to = controller!.FindState(t.Destination);
+        if (to is null)
+        {
+            ReportOnce("to " + t.Destination, $"a transition leads to \"{t.Destination}\", which is not a state");
+            return;
+        }
+        var pb = new Playback(to, t.Offset * to.CycleLength);
+        if (t.Duration <= 0f)
+        {
+            current = pb;
+            return;
+        }
+        next = pb;
+        transition = t;
+        transitionElapsed = 0f;
+    }
+
+    private void FireEvents(AnimationClip clip, double from, double to, bool inclusive, bool loops)
+    {
+        if (to < from || (to == from && !inclusive)) return;
+        float length = clip.Length;
+        long firstPass = 0, lastPass = 0;
+        if (loops)
+        {
+            firstPass = (long)Math.Floor(from / length);
+            lastPass = (long)Math.Floor(to / length);
+            firstPass = Math.Max(firstPass, lastPass - MaxEventPasses);
+        }
+        for (long pass = firstPass; pass <= lastPass; pass++)
+        {
+            double start = pass * (double)length;
+            foreach (AnimationEventKey e in clip.Events)
+            {
+                double at = start + Math.Min(e.Time, length);
+                if (at > to) continue;
+                if (at < from || (at == from && !inclusive)) continue;
+                Dispatch(e);
+                if (!IsActiveAndEnabled) return;
+            }
+        }
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> EventTakers = new();
+
+    /// <summary>True when the component type overrides the animation event hook.</summary>
+    private static bool TakesEvents(Type type) => EventTakers.GetOrAdd(type, static t =>
+    {
+        System.Reflection.MethodInfo? m = t.GetMethod(nameof(OnAnimationEvent),
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+            new[] { typeof(string), typeof(int) });
+        return m is not null && m.DeclaringType != typeof(Component);
+    });
+
+    private void Dispatch(AnimationEventKey e)
+    {
+        Component[] receivers = SceneObject.Components.ToArray();
+        bool heard = false;
+        foreach (Component c in receivers)
+        {
+            if (c.IsDestroyed || !TakesEvents(c.GetType())) continue;
+            heard = true;
+            Engine.Call(c, e, static (x, ev) => x.OnAnimationEvent(ev.Operation, ev.Argument), "animation event");
+        }
+        if (!heard)
+            ReportOnce("event " + e.Operation, $"no component here takes the animation event \"{e.Operation}\"");
+    }
+}

@@ -1,0 +1,15 @@
+namespace Ropefall.Engine.Animation;
+
+/// <summary>One test of a transition: a parameter, a mode and, for numbers, a threshold.</summary>
+public sealed record AnimatorCondition(string Parameter, AnimatorConditionMode Mode, float Threshold = 0f)
+{
+    public override string ToString() => Mode switch
+    {
+        AnimatorConditionMode.If => Parameter,
+        AnimatorConditionMode.IfNot => "!" + Parameter,
+        AnimatorConditionMode.Greater => $"{Parameter} > {Threshold}",
+        AnimatorConditionMode.Less => $"{Parameter} < {Threshold}",
+        AnimatorConditionMode.Equals => $"{Parameter} == {Threshold}",
+        _ => $"{Parameter} != {Threshold}",
+    };
+}

@@ -1,0 +1,41 @@
+namespace Ropefall.Engine.Animation;
+
+/// <summary>
+/// Steps every enabled animator once per frame by the scaled frame time, after the tweens; animation events fire
+/// here. Plugged in by the first animator that is switched on.
+/// </summary>
+public sealed class AnimatorSystem : EngineSystem
+{
+    private readonly List<Animator> animators = new();
+
+    /// <summary>Animators run at 200, after the tweens (100).</summary>
+    public override int Order => 200;
+
+    /// <summary>Number of animators switched on.</summary>
+    public int Count => animators.Count;
+
+    internal void Add(Animator animator)
+    {
+        if (!animators.Contains(animator)) animators.Add(animator);
+    }
+
+    internal void Remove(Animator animator) => animators.Remove(animator);
+
+    public override void LateFrame(float dt)
+    {
+        // Event handlers may switch animators on or off; each one runs at most once per frame.
+        foreach (Animator a in animators.ToArray())
+        {
+            if (!a.IsActiveAndEnabled) continue;
+            try
+            {
+                a.RunFrame(dt);
+            }
+            catch (Exception ex)
+            {
+                string where = a.IsDestroyed ? "(destroyed)" : a.SceneObject.Path;
+                Log.Error($"{where}: Animator: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+}
