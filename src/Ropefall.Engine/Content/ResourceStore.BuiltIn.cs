@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Ropefall.Engine.Animation;
 using Ropefall.Engine.Audio;
 using Ropefall.Engine.Rendering;
 using Ropefall.Engine.UI;
@@ -17,6 +18,9 @@ public sealed partial class ResourceStore
         LoaderEntry.ForFiles(typeof(Font), new[] { "ttf" }, (_, path, file) => new Font(path, file)),
         LoaderEntry.ForJson(typeof(Material), "material", LoadMaterial),
         LoaderEntry.ForJson(typeof(Mesh), "mesh", LoadMesh),
+        LoaderEntry.ForJson(typeof(AnimationClip), "clip", a => AnimationClip.FromJson(a.Root, a.Path, a.Error)),
+        LoaderEntry.ForJson(typeof(AnimatorController), "controller",
+            a => AnimatorController.FromJson(a.Root, a.Path, a.Error, clip => a.Store.LoadShared<AnimationClip>(clip))),
     };
 
     /// <summary>
