@@ -132,6 +132,12 @@ public sealed partial class ResourceStore
         {
             node = compiler.CompileTemplate(root);
         }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A fault in reading must not take the game down either: the template is treated as bad content.
+            ContentLog.Error(DisplayName(file), "$", $"could not read the template: {ex.GetType().Name}: {ex.Message}");
+            node = null;
+        }
         finally
         {
             if (outermost) templatesBeingRead.Remove(path);
@@ -153,7 +159,15 @@ public sealed partial class ResourceStore
         using JsonDocument? doc = ParseFile(file);
         if (doc is null) return null;
         var compiler = new TemplateCompiler(this, DisplayName(file));
-        if (!compiler.CompileScene(doc.RootElement, sceneName)) return null;
+        try
+        {
+            if (!compiler.CompileScene(doc.RootElement, sceneName)) return null;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            ContentLog.Error(DisplayName(file), "$", $"could not read the scene: {ex.GetType().Name}: {ex.Message}");
+            return null;
+        }
         scenes[sceneName] = compiler.Scope;
         return compiler.Scope;
     }

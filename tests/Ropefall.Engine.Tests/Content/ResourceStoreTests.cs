@@ -96,4 +96,29 @@ public class ResourceStoreTests
         Assert.Equal(5, store.Settings.LayerIndex("Human"));
         Assert.True(store.Settings.HasTag("Wall"));
     }
+
+    [Fact]
+    public void CheckAll_ReadsEveryFile_AndReportsEachProblemOnce()
+    {
+        using var fx = new ContentFixture();
+        fx.Write("stage/Stage1.json", """{ "name": "Level", "components": [{ "type": "Holder", "Mass": "x" }] }""");
+        fx.Write("objects/Fine.json", """{ "name": "Fine" }""");
+        fx.Write("Scenes/Level.json", """{ "scene": "Level", "objects": [{ "name": "A", "layer": "Nope" }] }""");
+        fx.Write("Materials/Red.json", """{ "kind": "material", "color": "#FF0000" }""");
+        fx.Write("Controllers/Actor.json", """{ "kind": "puppet" }""");
+        fx.Write("Broken.json", "{");
+        fx.Write("readme.txt", "not content");
+
+        int read = fx.Store.CheckAll();
+
+        Assert.Equal(7, read); // every JSON file including the settings; the .txt has no kind
+        Assert.Equal(4, fx.Errors.Count);
+        Assert.StartsWith("error: content/Broken.json: $: unreadable JSON", fx.Errors[0]);
+        Assert.Equal(new[]
+        {
+            "error: content/Controllers/Actor.json: $.kind: no loader knows the asset kind \"puppet\"",
+            "error: content/Scenes/Level.json: $.objects[0].layer: unknown layer \"Nope\"; the layers are Default, TransparentFX, IgnoreRaycast, Water, UI, Human, Enemy, Obstacle, IgnoreHuman, Rope",
+            "error: content/stage/Stage1.json: $.components[0].Mass: expected a number for float, got a string",
+        }, fx.Errors.Skip(1));
+    }
 }
