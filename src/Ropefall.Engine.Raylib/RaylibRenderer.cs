@@ -74,6 +74,28 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rendering.Color between = Rendering.Color.Lerp(top, bottom, 0.7f);
         DrawRectangleGradientV(0, 0, box.Width, mid, top.ToRaylib(), between.ToRaylib());
         DrawRectangleGradientV(0, mid, box.Width, box.Height - mid, between.ToRaylib(), bottom.ToRaylib());
+        if (cam?.SkyClouds ?? true) DrawClouds(box, top, between, bottom, mid);
+    }
+
+    // Cloud banks as fractions of the picture: centre x, centre y (from the top), width.
+    private static readonly (float X, float Y, float W)[] Clouds = { (0.18f, 0.16f, 0.42f), (0.82f, 0.27f, 0.5f), (0.38f, 0.43f, 0.34f), (0.95f, 0.58f, 0.3f) };
+
+    /// <summary>
+    /// A few pale cloud banks: overlapping discs on a rounded base, each bank one solid colour a little whiter than
+    /// the sky behind it, so the discs melt into one shape.
+    /// </summary>
+    private static void DrawClouds(Letterbox box, Rendering.Color top, Rendering.Color between, Rendering.Color bottom, int mid)
+    {
+        foreach ((float fx, float fy, float fw) in Clouds)
+        {
+            float w = fw * box.Width, x = fx * box.Width - w / 2f, y = fy * box.Height, h = w * 0.28f;
+            Rendering.Color sky = y < mid ? Rendering.Color.Lerp(top, between, y / mid) : Rendering.Color.Lerp(between, bottom, (y - mid) / (box.Height - mid));
+            Raylib_cs.Color c = Rendering.Color.Lerp(sky, Rendering.Color.White, 0.4f).ToRaylib();
+            DrawRectangleRounded(new Raylib_cs.Rectangle(x, y - h * 0.5f, w, h), 1f, 0, c);
+            DrawCircleV(new Vector2(x + w * 0.32f, y - h * 0.45f), h * 0.62f, c);
+            DrawCircleV(new Vector2(x + w * 0.58f, y - h * 0.6f), h * 0.8f, c);
+            DrawCircleV(new Vector2(x + w * 0.78f, y - h * 0.3f), h * 0.5f, c);
+        }
     }
 
     private void DrawWorld(Engine engine, Camera cam)

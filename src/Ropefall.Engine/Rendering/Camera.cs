@@ -29,6 +29,9 @@ public sealed class Camera : Component
     /// <summary>Colour at the bottom of the sky backdrop. Default a pale, slightly warm blue.</summary>
     public Color SkyBottomColor { get; set; } = Color.FromBytes(226, 244, 255);
 
+    /// <summary>Draw a few soft cloud banks on the sky. Default true.</summary>
+    public bool SkyClouds { get; set; } = true;
+
     /// <summary>
     /// The camera the game looks through: the first active, enabled camera tagged "MainCamera", otherwise the first
     /// active, enabled camera; null when there is none.
