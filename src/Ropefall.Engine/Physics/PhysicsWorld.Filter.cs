@@ -1,0 +1,38 @@
+using Ropefall.Engine.Ropes;
+
+namespace Ropefall.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<(ulong, ulong), int> jointPairs = new();
+
+    internal bool ShouldCollide(Collider a, Collider b)
+    {
+        if (a.IsTrigger || b.IsTrigger) return false;
+        if (!LayerTable.GetCollision(a.CachedLayer, b.CachedLayer)) return false;
+        if (jointPairs.Count > 0 && a.Body is not null && b.Body is not null)
+        {
+            ulong x = a.Body.RigidBodyId, y = b.Body.RigidBodyId;
+            if (jointPairs.ContainsKey(x < y ? (x, y) : (y, x))) return false;
+        }
+        return true;
+    }
+
+    internal bool ShouldCollide(Collider c, RopeParticleShape particle)
+    {
+        if (c.IsTrigger) return false;
+        if (!LayerTable.GetCollision(c.CachedLayer, particle.Layer)) return false;
+        return c.Body is null || !particle.Rope.IsAttachedTo(c.Body);
+    }
+
+    internal void IgnorePair(Jitter2.Dynamics.RigidBody a, Jitter2.Dynamics.RigidBody b, bool ignore)
+    {
+        ulong x = a.RigidBodyId, y = b.RigidBodyId;
+        (ulong, ulong) key = x < y ? (x, y) : (y, x);
+        jointPairs.TryGetValue(key, out int count);
+        count += ignore ? 1 : -1;
+        if (count > 0) jointPairs[key] = count;
+        else jointPairs.Remove(key);
+        a.ClearContactCache();
+    }
+}

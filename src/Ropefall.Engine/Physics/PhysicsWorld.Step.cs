@@ -1,0 +1,230 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Ropefall.Engine.Ropes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Ropefall.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<RigidBody> kinematicTargets = new();
+    private readonly List<(Vector3 Position, Quaternion Rotation, bool WriteBack)> kinematicPoses = new();
+
+    /// <summary>One fixed step: transforms into bodies, the library step, bodies into transforms, then the reports.</summary>
+    public override void PhysicsStep(float dt)
+    {
+        StepCount++;
+        if (layersVersion != LayerTable.Version)
+        {
+            layersVersion = LayerTable.Version;
+            foreach (JBody b in world.RigidBodies) b.ClearContactCache();
+        }
+
+        SyncColliders();
+        SyncBodiesIn(dt);
+        PrepareJoints();
+        foreach (RopeSolver solver in ropeSolvers) solver.PreStep(dt);
+
+        if (stabilizeRequested)
+        {
+            stabilizeRequested = false;
+            world.Stabilize(dt, 200, 0, false);
+        }
+
+        world.Step(dt, false);
+
+        SyncBodiesOut();
+        CheckJointBreaks(dt);
+        foreach (RopeSolver solver in ropeSolvers) solver.PostStep();
+        DetectTriggers();
+        CollectCollisions();
+    }
+
+    /// <summary>Delivers the trigger and collision reports of the step.</summary>
+    public override void AfterPhysicsStep() => DispatchReports();
+
+    /// <summary>Follows code and hierarchy changes of colliders: new owners, moved statics, new layers.</summary>
+    private void SyncColliders()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            int layer = c.SceneObject.Layer;
+            if (layer != c.CachedLayer)
+            {
+                c.CachedLayer = layer;
+                c.Body?.ClearContactCache();
+                c.Body?.SetActivationState(true);
+            }
+            if (ResolveOwner(c) != c.Owner)
+            {
+                Rebind(c);
+                continue;
+            }
+            if (c.Owner is not null) continue;
+
+            // A static collider follows its transform by jumping.
+            Transform t = c.Transform;
+            Vector3 p = t.Position;
+            Quaternion q = t.Rotation;
+            Vector3 s = t.LossyScale;
+            if (s != c.CachedScale)
+            {
+                Rebind(c);
+                continue;
+            }
+            if (p != c.CachedPosition || q != c.CachedRotation)
+            {
+                c.CachedPosition = p;
+                c.CachedRotation = q;
+                c.Body!.Position = p.ToJ();
+                c.Body.Orientation = q.ToJ();
+            }
+        }
+    }
+
+    private void SyncBodiesIn(float dt)
+    {
+        kinematicTargets.Clear();
+        kinematicPoses.Clear();
+        bool sorted = true;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            RigidBody rb = bodies[i];
+            rb.Depth = DepthOf(rb.Transform);
+            if (i > 0 && bodies[i - 1].Depth > rb.Depth) sorted = false;
+
+            JBody body = rb.Body!;
+            Transform t = rb.Transform;
+            Vector3 p = t.Position;
+            Quaternion q = t.Rotation;
+            bool moved = p != rb.CachedPosition || q != rb.CachedRotation;
+
+            if (rb.IsKinematic)
+            {
+                bool writeBack = rb.PendingMovePosition.HasValue || rb.PendingMoveRotation.HasValue;
+                Vector3 targetP = rb.PendingMovePosition ?? p;
+                Quaternion targetQ = rb.PendingMoveRotation ?? q;
+                rb.PendingMovePosition = null;
+                rb.PendingMoveRotation = null;
+                DriveKinematic(body, rb.BodyPositionFor(targetP, targetQ), targetQ, dt);
+                kinematicTargets.Add(rb);
+                kinematicPoses.Add((targetP, targetQ, writeBack));
+                continue;
+            }
+
+            if (moved)
+            {
+                body.Position = rb.BodyPositionFor(p, q).ToJ();
+                body.Orientation = q.ToJ();
+            }
+            if (rb.PendingMovePosition.HasValue || rb.PendingMoveRotation.HasValue)
+            {
+                ref RigidBodyData data = ref body.Data;
+                Quaternion current = data.Orientation.ToN();
+                Vector3 origin = rb.OriginFor(data.Position.ToN(), current);
+                Vector3 mp = rb.PendingMovePosition ?? origin;
+                Quaternion mq = rb.PendingMoveRotation ?? current;
+                data.Position = rb.BodyPositionFor(mp, mq).ToJ();
+                data.Orientation = mq.ToJ();
+                rb.PendingMovePosition = null;
+                rb.PendingMoveRotation = null;
+                RefreshProxies(body);
+                body.SetActivationState(true);
+            }
+            if (rb.PendingLinear != Vector3.Zero || rb.PendingAngular != Vector3.Zero)
+            {
+                body.Velocity += rb.PendingLinear.ToJ();
+                body.AngularVelocity += rb.PendingAngular.ToJ();
+                rb.PendingLinear = rb.PendingAngular = Vector3.Zero;
+                body.SetActivationState(true);
+            }
+        }
+        if (!sorted) SortByDepth();
+    }
+
+    /// <summary>Gives a kinematic body the velocities that carry it to the target pose within one step.</summary>
+    private static void DriveKinematic(JBody body, Vector3 targetP, Quaternion targetQ, float dt)
+    {
+        Vector3 p = body.Position.ToN();
+        Quaternion q = body.Orientation.ToN();
+        Vector3 v = (targetP - p) / dt;
+        Quaternion dq = Quaternion.Normalize(targetQ * Quaternion.Conjugate(q));
+        if (dq.W < 0f) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
+        var axis = new Vector3(dq.X, dq.Y, dq.Z);
+        float sinHalf = axis.Length();
+        Vector3 w = Vector3.Zero;
+        if (sinHalf > 1e-7f)
+        {
+            float angle = 2f * MathF.Atan2(sinHalf, dq.W);
+            w = axis / sinHalf * (angle / dt);
+        }
+        bool still = v == Vector3.Zero && w == Vector3.Zero;
+        if (still && !body.IsActive) return; // a resting kinematic body may sleep
+        body.Velocity = v.ToJ();
+        body.AngularVelocity = w.ToJ();
+    }
+
+    private void SortByDepth()
+    {
+        for (int i = 1; i < bodies.Count; i++)
+        {
+            RigidBody x = bodies[i];
+            int j = i - 1;
+            while (j >= 0 && bodies[j].Depth > x.Depth)
+            {
+                bodies[j + 1] = bodies[j];
+                j--;
+            }
+            bodies[j + 1] = x;
+        }
+    }
+
+    private void SyncBodiesOut()
+    {
+        // Kinematic bodies end exactly on their targets.
+        for (int i = 0; i < kinematicTargets.Count; i++)
+        {
+            RigidBody rb = kinematicTargets[i];
+            JBody? body = rb.Body;
+            if (body is null) continue;
+            (Vector3 p, Quaternion q, bool writeBack) = kinematicPoses[i];
+            ref RigidBodyData data = ref body.Data;
+            data.Position = rb.BodyPositionFor(p, q).ToJ();
+            data.Orientation = q.ToJ();
+            RefreshProxies(body);
+            if (writeBack) rb.Transform.SetPositionAndRotation(p, q);
+            rb.CachedPosition = rb.Transform.Position;
+            rb.CachedRotation = rb.Transform.Rotation;
+        }
+
+        // Dynamic bodies drive their transforms, parents before children.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            RigidBody rb = bodies[i];
+            if (rb.IsKinematic) continue;
+            JBody body = rb.Body!;
+            Quaternion q = body.Orientation.ToN();
+            Vector3 p = rb.OriginFor(body.Position.ToN(), q);
+            Transform t = rb.Transform;
+            if (!body.IsActive && t.Position == rb.CachedPosition && t.Rotation == rb.CachedRotation) continue;
+            t.SetPositionAndRotation(p, q);
+            rb.CachedPosition = t.Position;
+            rb.CachedRotation = t.Rotation;
+        }
+    }
+
+    /// <summary>After a direct placement, the body's shapes get their new boxes in the broad phase.</summary>
+    private void RefreshProxies(JBody body)
+    {
+        foreach (RigidBodyShape s in body.Shapes)
+        {
+            s.UpdateWorldBoundingBox();
+            world.DynamicTree.Update(s);
+        }
+    }
+
+    private void Subscribe(JBody body) => body.BeginCollide += arbiter => OnBeginCollide(body, arbiter);
+}
