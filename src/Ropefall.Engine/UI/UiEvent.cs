@@ -9,6 +9,19 @@ public sealed class UiEvent
 
     public void AddListener(Action listener) => listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
+    /// <summary>
+    /// Adds a call of <paramref name="target"/>'s public method <paramref name="method"/> without parameters (how
+    /// content binds a button to a window's handler, such as "ClickBtnPlay").
+    /// </summary>
+    public void AddCall(object target, string method)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        System.Reflection.MethodInfo? m = target.GetType().GetMethod(method, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance,
+            Type.EmptyTypes);
+        if (m is null) throw new ArgumentException($"{target.GetType().Name} has no public method {method} without parameters.", nameof(method));
+        AddListener(m.CreateDelegate<Action>(target));
+    }
+
     /// <summary>Removes the first occurrence of <paramref name="listener"/>.</summary>
     public void RemoveListener(Action listener) => listeners.Remove(listener);
 

@@ -155,6 +155,31 @@ public class ButtonTests
         Assert.Contains(f.Engine.LogLines, l => l.StartsWith("error: Canvas/Play: Button:") && l.Contains("no level"));
     }
 
+    private sealed class Window : Component
+    {
+        public int Plays;
+
+        public void ClickBtnPlay() => Plays++;
+
+        public void Takes(int _) { }
+    }
+
+    [Fact]
+    public void AddCall_BindsAPublicHandlerByName_AndRejectsOthers()
+    {
+        using var f = new Fixture();
+        Window w = f.Canvas.AddComponent<Window>();
+
+        f.Button.OnClick.AddCall(w, "ClickBtnPlay");
+        f.Button.Click();
+
+        Assert.Equal(1, w.Plays);
+        Assert.Equal(1, f.Clicks);
+        var ex = Assert.Throws<ArgumentException>(() => f.Button.OnClick.AddCall(w, "Takes"));
+        Assert.Contains("Window has no public method Takes", ex.Message);
+        Assert.Throws<ArgumentException>(() => f.Button.OnClick.AddCall(w, "ClickBtnNothing"));
+    }
+
     [Fact]
     public void PressedButton_DrawsSmallerAndDarker()
     {
