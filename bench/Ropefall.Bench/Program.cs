@@ -11,6 +11,8 @@ internal static class Program
     [
         ("boot", "start the game: shell scene, start-up, level scene", ShellBenchmarks.Boot),
         ("shell-frames", "frames of the started game without a window", ShellBenchmarks.Frames),
+        ("tweens", "1000 endless yo-yo tweens", AnimationBenchmarks.Tweens),
+        ("animators", "20 animated rigs of 16 bones cross-fading every second", AnimationBenchmarks.Animators),
     ];
 
     private static int Main(string[] args)
