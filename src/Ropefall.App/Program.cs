@@ -1,4 +1,5 @@
 using Ropefall.Engine;
+using Ropefall.Engine.Raylib;
 using Ropefall.Game.Shell;
 using GameEngine = Ropefall.Engine.Engine;
 
@@ -37,7 +38,33 @@ internal static class Program
             return 0;
         }
 
-        Console.Error.WriteLine("error: this build has no window host yet; run with --headless");
-        return 1;
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("error: no display to open a window on (DISPLAY is not set); --headless runs without one, xvfb-run gives one");
+            return 1;
+        }
+        try
+        {
+            return RaylibHost.Run(engine, new RaylibHostOptions
+            {
+                WindowWidth = options.Width ?? defaults.ScreenWidth,
+                WindowHeight = options.Height ?? defaults.ScreenHeight,
+                MaxFrames = options.FramesToRun,
+                ScreenshotPath = options.Screenshot,
+                ContentRoot = engine.Resources.Root,
+            });
+        }
+        catch (InvalidOperationException ex)
+        {
+            // No display or no OpenGL: say so plainly rather than with a stack trace.
+            Console.Error.WriteLine("error: " + ex.Message + " (--headless runs without a window)");
+            return 1;
+        }
     }
+
+    /// <summary>False on Linux without an X or Wayland display, where opening a window would only crash.</summary>
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }
