@@ -8,7 +8,7 @@ namespace Ropefall.App;
 /// <summary>Entry point: reads the command line, boots the game and hands it to a host.</summary>
 internal static class Program
 {
-    private static int Main(string[] args)
+    internal static int Main(string[] args)
     {
         CommandLine? options = CommandLine.Parse(args, out string? error);
         if (options is null)
