@@ -4,16 +4,26 @@ using EngineTexture = Ropefall.Engine.Rendering.Texture;
 
 namespace Ropefall.Engine.Raylib;
 
-/// <summary>GPU copies of engine textures: PNG files decoded by Raylib, textures made in code uploaded from their pixels.</summary>
+/// <summary>
+/// GPU copies of engine textures: PNG files decoded by Raylib, textures made in code uploaded from their pixels.
+/// Copies not used for a while (textures of an unloaded level) are freed.
+/// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
-    private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version)> entries = new(ReferenceEqualityComparer.Instance);
+    private const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version, long LastUsed)> entries = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> reported = new();
+    private long frame;
 
     /// <summary>The GPU texture, or null when the file cannot be loaded (logged once).</summary>
     public Texture2D? Get(EngineTexture texture)
     {
-        if (entries.TryGetValue(texture, out var e) && e.Version == texture.Version) return e.Gpu.Id == 0 ? null : e.Gpu;
+        if (entries.TryGetValue(texture, out var e) && e.Version == texture.Version)
+        {
+            entries[texture] = e with { LastUsed = frame };
+            return e.Gpu.Id == 0 ? null : e.Gpu;
+        }
         if (e.Gpu.Id != 0) UnloadTexture(e.Gpu);
         Texture2D gpu = texture.FilePath is not null ? LoadFile(texture) : LoadPixels(texture);
         if (gpu.Id != 0)
@@ -26,8 +36,20 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             else SetTextureFilter(gpu, TextureFilter.Point);
             SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
-        entries[texture] = (gpu, texture.Version);
+        entries[texture] = (gpu, texture.Version, frame);
         return gpu.Id == 0 ? null : gpu;
+    }
+
+    /// <summary>Frees the copies that were not used lately; call once per frame.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 60 != 0) return;
+        foreach (var (texture, e) in entries.Where(kv => frame - kv.Value.LastUsed > EvictAfterFrames).ToList())
+        {
+            if (e.Gpu.Id != 0) UnloadTexture(e.Gpu);
+            entries.Remove(texture);
+        }
     }
 
     private Texture2D LoadFile(EngineTexture texture)
@@ -58,7 +80,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (gpu, _) in entries.Values)
+        foreach (var (gpu, _, _) in entries.Values)
             if (gpu.Id != 0) UnloadTexture(gpu);
         entries.Clear();
     }

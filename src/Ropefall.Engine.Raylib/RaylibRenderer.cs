@@ -48,6 +48,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         meshes.EndFrame();
+        textures.EndFrame();
     }
 
     /// <summary>Pixel-space drawing inside the picture: origin top-left, y down (as Raylib's 2D calls expect).</summary>

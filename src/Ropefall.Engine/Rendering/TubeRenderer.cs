@@ -18,10 +18,14 @@ public class TubeRenderer : Renderer
     private float radius = 0.05f;
     private int sides = 12;
 
+    // One stripe texture serves every tube that keeps the default look.
+    private static readonly Lazy<Texture> DefaultStripes =
+        new(() => Texture.CreateStripes(Color.FromBytes(250, 238, 214), Color.FromBytes(226, 88, 62)));
+
     public TubeRenderer()
     {
         mesh.MarkDynamic();
-        Material = CreateStripedMaterial(Color.FromBytes(250, 238, 214), Color.FromBytes(226, 88, 62));
+        Material = new Material("Rope") { Texture = DefaultStripes.Value, Rim = 0.2f, Gloss = 0.3f };
     }
 
     /// <summary>Tube radius in metres. Default 0.05.</summary>

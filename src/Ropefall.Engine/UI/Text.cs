@@ -3,7 +3,10 @@ using Ropefall.Engine.Rendering;
 
 namespace Ropefall.Engine.UI;
 
-/// <summary>A line (or lines, split at '\n') of text in a TrueType font, aligned inside its rectangle.</summary>
+/// <summary>
+/// A line (or lines, split at '\n') of text in a TrueType font, aligned inside its rectangle. Unlike images, texts
+/// are not hit targets unless <see cref="Graphic.RaycastTarget"/> is set.
+/// </summary>
 public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;
