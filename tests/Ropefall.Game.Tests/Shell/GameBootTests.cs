@@ -1,4 +1,5 @@
 using Ropefall.Engine;
+using Ropefall.Engine.Physics;
 using Ropefall.Game.Shell;
 using GameEngine = Ropefall.Engine.Engine;
 
@@ -33,6 +34,22 @@ public class GameBootTests : IDisposable
         Assert.True(audio.UiAudio.IsAlive());
         Assert.Same(shell.Transform.Find("Canvas"), shell.GetComponent<GameRoot>()!.TFCanvas);
         Assert.Empty(engine.LogLines);
+    }
+
+    [Fact]
+    public void TheProjectSettings_GiveTheEngineItsLayersTagsAndCollisionMatrix()
+    {
+        using var content = new TempFolder();
+        File.WriteAllText(content.File("ProjectSettings.json"),
+            """{ "layers": ["Default", "Glass", "Ghost"], "tags": ["Untagged", "Shiny"], "collisions": { "ignore": [["Ghost", "Glass"]] } }""");
+
+        using GameEngine engine = GameBoot.Create(new EngineOptions { CaptureLog = true, LogSink = _ => { }, DataDirectory = data.Path }, content.Path);
+
+        Assert.Equal(2, Layers.NameToLayer("Ghost"));
+        Assert.Equal(-1, Layers.NameToLayer("Human"));
+        Assert.False(Layers.GetCollision(1, 2));
+        Assert.True(Layers.GetCollision(1, 1));
+        Assert.Contains("Shiny", Layers.Tags);
     }
 
     [Fact]

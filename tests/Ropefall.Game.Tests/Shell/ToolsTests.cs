@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ropefall.Engine;
+using Ropefall.Engine.Physics;
 using Ropefall.Game.Shell;
 using GameEngine = Ropefall.Engine.Engine;
 
@@ -113,6 +114,20 @@ public class ToolsTests
         Assert.Equal(0, Tools.ArrayNoNullNum(Array.Empty<string>()));
         Assert.Equal(2, Tools.ArrayNoNullNum(new[] { "a", null, "b" }));
         Assert.Equal(1, Tools.ArrayNoNullNum(new SceneObject?[] { gone, kept, null }));
+    }
+
+    [Fact]
+    public void SetComponentsLayer_MovesEachObjectToTheNamedLayerOfTheTable()
+    {
+        using GameEngine engine = GameTestEngine.Create();
+        Layers.Configure(["Default", "Human", "", "IgnoreHuman"], ["Untagged"]);
+        Host[] parts = [new SceneObject("hips").AddComponent<Host>(), new SceneObject("head").AddComponent<Host>()];
+
+        Tools.SetComponentsLayer(parts, "IgnoreHuman");
+
+        Assert.All(parts, p => Assert.Equal(3, p.SceneObject.Layer));
+        Assert.Throws<ArgumentException>(() => Tools.SetComponentsLayer(parts, "Ragdol"));
+        Assert.All(parts, p => Assert.Equal(3, p.SceneObject.Layer));
     }
 
     [Theory]
