@@ -86,7 +86,7 @@ public sealed partial class Mesh
         for (int x = 0; x <= divisions; x++)
         {
             float u = x / (float)divisions, v = z / (float)divisions;
-            b.Add(new Vector3((u - 0.5f) * size, 0f, (v - 0.5f) * size), Vector3.UnitY, new Vector2(u, v));
+            b.Add(new Vector3((u - 0.5f) * size, 0f, (v - 0.5f) * size), new Vector3(0f, 1f, 0f), new Vector2(u, v));
         }
         for (int z = 0; z < divisions; z++) b.Strip(z * (divisions + 1), (z + 1) * (divisions + 1), divisions + 1);
         return b.ToMesh("Plane");
@@ -151,9 +151,9 @@ public sealed partial class Mesh
         var b = new MeshBuilder();
         (Vector3 N, Vector3 U, Vector3 V)[] faces =
         {
-            (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+            (Vector3.UnitX, Vector3.UnitZ, new Vector3(0f, 1f, 0f)), (-Vector3.UnitX, Vector3.UnitZ, new Vector3(0f, 1f, 0f)),
+            (new Vector3(0f, 1f, 0f), Vector3.UnitX, Vector3.UnitZ), (new Vector3(0f, -1f, 0f), Vector3.UnitX, Vector3.UnitZ),
+            (Vector3.UnitZ, Vector3.UnitX, new Vector3(0f, 1f, 0f)), (-Vector3.UnitZ, Vector3.UnitX, new Vector3(0f, 1f, 0f)),
         };
         foreach ((Vector3 n, Vector3 u, Vector3 v) in faces)
         {

@@ -201,7 +201,7 @@ public sealed partial class Mesh
             }
         }
         for (int i = 0; i < sum.Length; i++)
-            sum[i] = sum[i].LengthSquared() > 1e-20f ? Vector3.Normalize(sum[i]) : Vector3.UnitY;
+            sum[i] = sum[i].LengthSquared() > 1e-20f ? Vector3.Normalize(sum[i]) : new Vector3(0f, 1f, 0f);
         normals = sum;
         Version++;
     }

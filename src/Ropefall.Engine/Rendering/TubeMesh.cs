@@ -36,7 +36,7 @@ internal static class TubeMesh
 
         // Rotation-minimising frame: carry the normal along, removing its part along each new tangent.
         Vector3 t0 = tangents[0];
-        Vector3 seed = MathF.Abs(t0.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        Vector3 seed = MathF.Abs(t0.Y) < 0.9f ? new Vector3(0f, 1f, 0f) : Vector3.UnitX;
         Vector3 normal = Vector3.Normalize(Vector3.Cross(Vector3.Cross(t0, seed), t0));
         var normals = new Vector3[n];
         normals[0] = normal;

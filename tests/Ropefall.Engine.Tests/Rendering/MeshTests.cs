@@ -66,7 +66,7 @@ public class MeshTests
     [Fact]
     public void OpenPrimitives_FaceTheWayTheyAreDocumented()
     {
-        Assert.All(Mesh.CreatePlane().NormalSpan.ToArray(), n => Assert.Equal(Vector3.UnitY, n));
+        Assert.All(Mesh.CreatePlane().NormalSpan.ToArray(), n => Assert.Equal(new Vector3(0f, 1f, 0f), n));
         Assert.All(Mesh.CreateQuad().NormalSpan.ToArray(), n => Assert.Equal(-Vector3.UnitZ, n));
         Assert.Equal(new Vector3(10f, 0f, 10f), Mesh.CreatePlane().BoundsSize);
     }
@@ -112,7 +112,7 @@ public class MeshTests
     [Fact]
     public void ArraysHandedOut_AreCopies_AndChangesBumpTheVersions()
     {
-        var m = new Mesh { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY } };
+        var m = new Mesh { Vertices = new[] { Vector3.Zero, Vector3.UnitX, new Vector3(0f, 1f, 0f) } };
         m.Triangles = new[] { 0, 1, 2 };
         int version = m.Version, topology = m.TopologyVersion;
 

@@ -84,7 +84,7 @@ public class TubeRendererTests
     {
         using var engine = new Engine();
         TubeRenderer tube = new SceneObject("Rope").AddComponent<TubeRenderer>();
-        tube.SetPoints(new[] { Vector3.Zero, Vector3.UnitY, new Vector3(0f, 2f, 0f) });
+        tube.SetPoints(new[] { Vector3.Zero, new Vector3(0f, 1f, 0f), new Vector3(0f, 2f, 0f) });
         Mesh m = tube.GetMesh()!;
         int topology = m.TopologyVersion, version = m.Version;
 
