@@ -18,6 +18,15 @@ public sealed class Button : Component
     /// <summary>Brightness while pressed, as a fraction of the normal colours. Default 0.85.</summary>
     public float PressedBrightness { get; set; } = 0.85f;
 
+    /// <summary>
+    /// With <see cref="Handler"/>: the component whose public method without parameters every click calls. This is
+    /// how content binds a button to a window's handler. Default none.
+    /// </summary>
+    public Component? Target { get; set; }
+
+    /// <summary>Name of the method of <see cref="Target"/> that clicks call, such as "ClickBtnPlay". Default none.</summary>
+    public string? Handler { get; set; }
+
     /// <summary>True while the pointer that pressed the button is down over it.</summary>
     public bool IsPressed { get; internal set; }
 
@@ -28,7 +37,24 @@ public sealed class Button : Component
         OnClick.InvokeLogged(this);
     }
 
-    protected internal override void OnCreate() => Engine.GetOrAddSystem<UiSystem>();
+    protected internal override void OnCreate()
+    {
+        Engine.GetOrAddSystem<UiSystem>();
+        if (Target is null && string.IsNullOrEmpty(Handler)) return;
+        if (Target is null || string.IsNullOrEmpty(Handler))
+        {
+            Log.Error($"{SceneObject.Path}: Button: a handler binding needs both Target and Handler");
+            return;
+        }
+        try
+        {
+            OnClick.AddCall(Target, Handler);
+        }
+        catch (ArgumentException ex)
+        {
+            Log.Error($"{SceneObject.Path}: Button: {ex.Message}");
+        }
+    }
 
     protected internal override void OnDisabled() => IsPressed = false;
 }

@@ -181,6 +181,32 @@ public class ButtonTests
     }
 
     [Fact]
+    public void TargetAndHandler_SetBeforeCreation_BindTheClick_AndABadNameIsOneErrorLine()
+    {
+        using var f = new Fixture();
+        Window w = f.Canvas.AddComponent<Window>();
+        // Content sets the fields while the object is being built, before its creation hooks run.
+        var good = new SceneObject("Good");
+        good.SetActive(false);
+        Button bound = good.AddComponent<Button>();
+        bound.Target = w;
+        bound.Handler = "ClickBtnPlay";
+        var bad = new SceneObject("Bad");
+        bad.SetActive(false);
+        Button unbound = bad.AddComponent<Button>();
+        unbound.Target = w;
+        unbound.Handler = "ClickBtnNothing";
+
+        good.SetActive(true);
+        bad.SetActive(true);
+        bound.Click();
+        unbound.Click();
+
+        Assert.Equal(1, w.Plays);
+        Assert.Single(f.Engine.LogLines, l => l.StartsWith("error: Bad: Button:") && l.Contains("ClickBtnNothing"));
+    }
+
+    [Fact]
     public void PressedButton_DrawsSmallerAndDarker()
     {
         using var f = new Fixture();
