@@ -1,0 +1,265 @@
+using System.Numerics;
+using Ropefall.Engine;
+using Ropefall.Engine.Animation;
+using Ropefall.Engine.Content;
+using Ropefall.Engine.Physics;
+using Ropefall.Game.Shell;
+
+namespace Ropefall.Game.Character;
+
+/// <summary>
+/// Base of every character (the actor, the enemies). The character's own object carries the main rigid body and
+/// collider that carry it through the level; child 0 is the body model, a ragdoll of bone bodies that the animator
+/// poses while the character lives (kinematic bodies, trigger colliders) and that falls limp under physics once it is
+/// hurt. Given a target, a released character waits until it is not rising, turns on the spot towards it, walks there
+/// in a straight horizontal line and calls back whoever set the target.
+/// </summary>
+public class CharacterBase : Component, IHurt, ITriggerBomb
+{
+    /// <summary>Every rigid body of the body model (child 0 and below), in hierarchy order: the ragdoll bones.</summary>
+    protected internal RigidBody[] allRigs = [];
+
+    /// <summary>Every collider of the body model, in hierarchy order.</summary>
+    protected internal Collider[] allRigColliders = [];
+
+    /// <summary>The main rigid body, on the character's own object.</summary>
+    protected internal RigidBody? myRigidBody;
+
+    /// <summary>The main collider, on the character's own object; zones recognise characters by it.</summary>
+    protected internal Collider? collider;
+
+    /// <summary>The first animator of the body model.</summary>
+    protected internal Animator? actorAni;
+
+    /// <summary>Maps turn progress (0 to 1 over <see cref="rotateTime"/>) to the turn's interpolation factor.</summary>
+    public AnimationCurve? RotateCurve;
+
+    /// <summary>Where blood effects are attached (the hip bone); set by the subclass.</summary>
+    protected internal Transform? fxParent;
+
+    protected internal bool isDead;
+
+    /// <summary>Walking speed in metres per second.</summary>
+    protected internal float moveSpeed;
+
+    /// <summary>Nominal seconds of a turn.</summary>
+    protected internal float rotateTime;
+
+    /// <summary>True when the character is free to land, turn and walk.</summary>
+    protected internal bool isRelease;
+
+    /// <summary>Animator state (layer 0) in which a fall clears "Grounded".</summary>
+    protected internal string moveState = "";
+
+    protected internal bool isJump;
+
+    /// <summary>Callers to notify when the current walk arrives, in order of adding.</summary>
+    protected internal readonly List<Action> MoveCompleted = new();
+
+    protected internal bool isRotate;
+    protected internal bool canRotate;
+    protected internal bool isMove;
+    protected internal Quaternion startQua = Quaternion.Identity;
+    protected internal Quaternion targetQua = Quaternion.Identity;
+
+    /// <summary>The walk target (world); its height becomes the character's own when the turn starts.</summary>
+    protected internal Vector3 targetPos;
+
+    /// <summary>Turn progress; reset only when a turn completes.</summary>
+    protected internal float x;
+
+    /// <summary>True once all the character's ropes are gone and it may land, turn and walk.</summary>
+    public bool IsRealease => isRelease;
+
+    /// <summary>True once the character has been hurt.</summary>
+    public bool IsDead => isDead;
+
+    /// <summary>The main collider (zones recognise characters by it).</summary>
+    public Collider? MainCollider => collider;
+
+    /// <summary>The main rigid body.</summary>
+    public RigidBody? MainBody => myRigidBody;
+
+    /// <summary>The body model's animator.</summary>
+    public Animator? BodyAnimator => actorAni;
+
+    /// <summary>Adds a callback for the next arrival of a walk.</summary>
+    public void AddMoveCompleted(Action callback) => MoveCompleted.Add(callback);
+
+    /// <summary>Removes the most recently added occurrence of <paramref name="callback"/>; nothing if absent.</summary>
+    public void RemoveMoveCompleted(Action callback)
+    {
+        int i = MoveCompleted.LastIndexOf(callback);
+        if (i >= 0) MoveCompleted.RemoveAt(i);
+    }
+
+    // ---- hurting -------------------------------------------------------------------------------------------------
+
+    /// <summary>A bomb went off next to the character: it is hurt (through the overridable hurt).</summary>
+    public virtual void TriggerBomb(Vector3 point, Vector3 normal) => Hurt(point, normal);
+
+    /// <summary>
+    /// The death sequence: a blood burst at <paramref name="point"/> under the hip, the ragdoll let loose under physics
+    /// on the layer "IgnoreHuman", "Dead" set, and the animator switched off a frame later.
+    /// </summary>
+    public virtual void Hurt(Vector3 point, Vector3 normal)
+    {
+        Template? blood = ResSvc.Instance.LoadPrefab(PathDefine.Blood, true);
+        if (blood is null)
+        {
+            Log.Error($"{SceneObject.Path}: {GetType().Name}: no blood effect \"{PathDefine.Blood}\"");
+        }
+        else
+        {
+            if (fxParent is null) throw new InvalidOperationException("A character needs its hip bone before it can be hurt.");
+            SceneObject fx = blood.Instantiate(point, Quaternion.Identity);
+            fx.Transform.SetParent(fxParent, true);
+            if (normal.LengthSquared() > 1e-12f) fx.Transform.Rotation = Rotations.FromToRotation(Vector3.UnitX, normal);
+        }
+
+        Tools.SetComponentsLayer(allRigColliders, "IgnoreHuman");
+        // The joints take the pose the limbs have now as their rest, so a limb never starts outside its limits.
+        foreach (RagdollJoint joint in SceneObject.GetComponentsInChildren<RagdollJoint>(true))
+            joint.SwingLimit = joint.SwingLimit;
+        Tools.SetRigidbodysIsKinematic(allRigs, false);
+        Tools.SetCollidersTrigger(allRigColliders, false);
+        actorAni?.SetBool("Dead", true);
+        Animator? animator = actorAni;
+        Tools.WaitSecondsDoFunc(this, 0f, () =>
+        {
+            if (animator.IsAlive()) animator.Enabled = false;
+        });
+        isDead = true;
+    }
+
+    // ---- life ----------------------------------------------------------------------------------------------------
+
+    /// <summary>Finds the ragdoll, the main body and collider and the animator, and makes the ragdoll passive.</summary>
+    protected override void OnCreate()
+    {
+        if (Transform.ChildCount == 0) throw new InvalidOperationException("A character needs its body model as child 0.");
+        SceneObject body = Transform.GetChild(0).SceneObject;
+        allRigs = body.GetComponentsInChildren<RigidBody>(true).ToArray();
+        allRigColliders = body.GetComponentsInChildren<Collider>(true).ToArray();
+        Tools.SetRigidbodysIsKinematic(allRigs, true);
+        Tools.SetCollidersTrigger(allRigColliders, true);
+        myRigidBody = GetComponent<RigidBody>();
+        collider = GetComponent<Collider>();
+        actorAni = body.GetComponentInChildren<Animator>(true);
+    }
+
+    /// <summary>Called when a turn starts (the character has landed with a target). Nothing in the base.</summary>
+    public virtual void Land() { }
+
+    /// <summary>Plays the jump.</summary>
+    public virtual void Jump()
+    {
+        actorAni?.SetTrigger("Jump");
+        isJump = true;
+    }
+
+    /// <summary>
+    /// Sets the walk target (world) and arms the turn; <paramref name="done"/> runs on arrival. An earlier walk stops
+    /// at once; its callbacks stay and run at the next arrival.
+    /// </summary>
+    public virtual void MoveTarget(Vector3 target, Action? done)
+    {
+        if (done is not null) MoveCompleted.Add(done);
+        targetPos = target;
+        isRotate = false;
+        canRotate = true;
+        isMove = false;
+    }
+
+    /// <summary>Stops or resumes walking towards the current target.</summary>
+    public void SetMoveActive(bool move)
+    {
+        isMove = move;
+        actorAni?.SetFloat("MoveSpeed", move ? 1f : 0f);
+    }
+
+    /// <summary>Called after a walk arrived and its callbacks ran. Nothing in the base.</summary>
+    public virtual void MoveComplete() { }
+
+    protected override void OnPhysicsTick()
+    {
+        if (isDead || myRigidBody is null) return;
+        float step = Time.FixedDeltaTime;
+
+        // Fall: leaving the ground in the move state.
+        float vy = myRigidBody.Velocity.Y;
+        if (vy <= -1f && actorAni is not null && actorAni.GetCurrentStateName(0) == moveState && actorAni.GetBool("Grounded"))
+            actorAni.SetBool("Grounded", false);
+
+        // Rest: a released character at rest is on the ground.
+        vy = myRigidBody.Velocity.Y;
+        if (MathF.Abs(vy) < 0.01f && isRelease && actorAni is not null && !actorAni.GetBool("Grounded"))
+        {
+            actorAni.SetBool("Grounded", true);
+            isJump = false;
+        }
+
+        // Turn start: a pending target and not rising.
+        vy = myRigidBody.Velocity.Y;
+        if (canRotate && vy < 0.01f && isRelease)
+        {
+            Land();
+            isRotate = true;
+            myRigidBody.Velocity = Vector3.Zero;
+            myRigidBody.Constraints = BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ;
+            actorAni?.SetFloat("MoveSpeed", 1f);
+            targetPos.Y = Transform.Position.Y;
+            targetQua = Rotations.LookRotation(targetPos - Transform.Position, Vector3.UnitY);
+            startQua = myRigidBody.Rotation;
+            canRotate = false;
+        }
+
+        // Turning, only while vertically at rest.
+        vy = myRigidBody.Velocity.Y;
+        if (isRotate && vy > -0.01f && vy < 0.01f)
+        {
+            x += step / rotateTime;
+            float t = RotateCurve?.Evaluate(x) ?? x;
+            myRigidBody.MoveRotation(Quaternion.Normalize(Quaternion.Lerp(startQua, targetQua, MathUtil.Clamp01(t))));
+            float yaw = Rotations.ToEuler(myRigidBody.Rotation).Y;
+            float targetYaw = Rotations.ToEuler(targetQua).Y;
+            if (MathF.Abs(yaw - targetYaw) < 1f)
+            {
+                myRigidBody.Rotation = targetQua;
+                myRigidBody.MoveRotation(targetQua); // replaces the request above, which may lag the snap
+                isRotate = false;
+                isMove = true;
+                x = 0f;
+                Log.Info("旋转完成");
+            }
+        }
+
+        // Walking.
+        vy = myRigidBody.Velocity.Y;
+        if (isMove && MathF.Abs(vy) < 1f)
+        {
+            Vector3 p = Transform.Position;
+            var toward = new Vector3(targetPos.X - p.X, 0f, targetPos.Z - p.Z);
+            Vector3 dir = toward.Length() > 1e-5f ? Vector3.Normalize(toward) : Vector3.Zero;
+            myRigidBody.MovePosition(p + dir * moveSpeed * step);
+            float d = Tools.DistanceXZ(myRigidBody.Position, targetPos);
+            if (d <= moveSpeed * step)
+            {
+                var arrived = new Vector3(targetPos.X, Transform.Position.Y, targetPos.Z);
+                myRigidBody.Position = arrived;
+                myRigidBody.MovePosition(arrived); // replaces the step requested above, so nothing overshoots
+                myRigidBody.Velocity = Vector3.Zero;
+                isMove = false;
+                actorAni?.SetFloat("MoveSpeed", 0f);
+                if (MoveCompleted.Count > 0)
+                {
+                    Action[] callbacks = MoveCompleted.ToArray();
+                    MoveCompleted.Clear();
+                    foreach (Action cb in callbacks) cb();
+                }
+                MoveComplete();
+                Log.Info("移动完成");
+            }
+        }
+    }
+}
