@@ -21,7 +21,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private RlMaterial material;
     private readonly List<DrawCall> opaque = new(), blended = new();
 
-    private readonly record struct DrawCall(Renderer Renderer, Rendering.Mesh Mesh, int SubMesh, EngineMaterial Material, Matrix4x4 World, float Distance);
+    private readonly List<MeshDraw> draws = new();
+
+    private readonly record struct DrawCall(MeshDraw Draw, float Distance);
 
     public RaylibRenderer(string? defaultFontFile)
     {
@@ -113,20 +115,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
         opaque.Clear();
         blended.Clear();
-        foreach (Renderer r in engine.FindComponents<Renderer>())
+        draws.Clear();
+        SceneDrawList.Collect(engine, draws);
+        foreach (MeshDraw d in draws)
         {
-            if (!r.IsActiveAndEnabled) continue;
-            Rendering.Mesh? mesh = r.GetMesh();
-            if (mesh is null || mesh.VertexCount == 0) continue;
-            Matrix4x4 world = r.GetWorldMatrix();
-            float dist = Vector3.DistanceSquared(Vector3.Transform(mesh.BoundsCenter, world), eye);
-            for (int s = 0; s < mesh.SubMeshCount; s++)
-            {
-                EngineMaterial? m = r.GetMaterial(s);
-                if (m is null || m.Invisible) continue;
-                var call = new DrawCall(r, mesh, s, m, world, dist);
-                (m.NeedsBlending ? blended : opaque).Add(call);
-            }
+            float dist = Vector3.DistanceSquared(Vector3.Transform(d.Mesh.BoundsCenter, d.World), eye);
+            (d.Material.NeedsBlending ? blended : opaque).Add(new DrawCall(d, dist));
         }
         foreach (DrawCall c in opaque) DrawCallNow(c);
         blended.Sort((a, b) => b.Distance.CompareTo(a.Distance));
@@ -140,16 +134,16 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     private void DrawCallNow(DrawCall c)
     {
-        Raylib_cs.Mesh? gpu = meshes.Get(c.Mesh, c.SubMesh);
+        Raylib_cs.Mesh? gpu = meshes.Get(c.Draw.Mesh, c.Draw.SubMesh);
         if (gpu is null) return;
-        EngineMaterial m = c.Material;
+        EngineMaterial m = c.Draw.Material;
         Texture2D? tex = m.Texture is null ? null : textures.Get(m.Texture);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRaylib();
         shader.SetMaterial(m);
         Rlgl.SetBlendMode(m.Blend == MaterialBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        DrawMesh(gpu.Value, material, c.World.ToRaylib());
+        DrawMesh(gpu.Value, material, c.Draw.World.ToRaylib());
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 

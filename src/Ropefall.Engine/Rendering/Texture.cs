@@ -74,16 +74,24 @@ public sealed class Texture
     /// Diagonal stripes of two colours, <paramref name="stripes"/> pairs across the texture, so that a tube whose
     /// texture coordinates wrap once around it shows a helix. Soft edges come from smooth sampling.
     /// </summary>
-    public static Texture CreateStripes(Color a, Color b, int stripes = 2, int size = 64)
+    public static Texture CreateStripes(Color a, Color b, int stripes = 2, int size = 64) => CreateStripes(new[] { a, b }, stripes, size);
+
+    /// <summary>
+    /// Diagonal stripes of the given colours in order, the sequence repeated <paramref name="repeats"/> times across the
+    /// texture (see <see cref="CreateStripes(Color, Color, int, int)"/>).
+    /// </summary>
+    public static Texture CreateStripes(IReadOnlyList<Color> colors, int repeats = 2, int size = 64)
     {
+        if (colors.Count == 0) throw new ArgumentException("Stripes need at least one colour.", nameof(colors));
+        int n = colors.Count;
         var px = new Color[size * size];
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
         {
-            float phase = (x + y + 1f) / size * stripes;
-            px[y * size + x] = (int)MathF.Floor(phase * 2f) % 2 == 0 ? a : b;
+            float phase = (x + y + 1f) / size * repeats;
+            px[y * size + x] = colors[(int)MathF.Floor(phase * n) % n];
         }
-        return FromPixels($"Stripes {a.ToHex()} {b.ToHex()}", size, size, px);
+        return FromPixels("Stripes " + string.Join(" ", colors.Select(c => c.ToHex())), size, size, px);
     }
 
     public override string ToString() => $"Texture \"{Name}\" ({Width}×{Height})";

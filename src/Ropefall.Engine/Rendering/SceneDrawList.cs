@@ -1,0 +1,34 @@
+using Ropefall.Engine.Ropes;
+
+namespace Ropefall.Engine.Rendering;
+
+/// <summary>
+/// Everything the 3D pass draws this frame: each sub-mesh of every active, enabled <see cref="Renderer"/> with the
+/// material of its slot (empty slots and invisible materials draw nothing), and every active rope as a striped tube.
+/// </summary>
+public static class SceneDrawList
+{
+    /// <summary>Appends this frame's draws of <paramref name="engine"/>'s loaded scenes.</summary>
+    public static void Collect(Engine engine, List<MeshDraw> draws)
+    {
+        foreach (Renderer r in engine.FindComponents<Renderer>())
+        {
+            if (!r.IsActiveAndEnabled) continue;
+            Mesh? mesh = r.GetMesh();
+            if (mesh is null || mesh.VertexCount == 0) continue;
+            var world = r.GetWorldMatrix();
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                Material? m = r.GetMaterial(s);
+                if (m is not null && !m.Invisible) draws.Add(new MeshDraw(r, mesh, s, m, world));
+            }
+        }
+        foreach (RopeRenderer rope in engine.FindComponents<RopeRenderer>())
+        {
+            if (!rope.IsActiveAndEnabled) continue;
+            RopeTube tube = RopeTube.For(rope);
+            if (tube.Mesh.VertexCount > 0 && !tube.Material.Invisible)
+                draws.Add(new MeshDraw(rope, tube.Mesh, 0, tube.Material, System.Numerics.Matrix4x4.Identity));
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Ropefall.Engine.Rendering;
+using Ropefall.Engine.Ropes;
+
+namespace Ropefall.Engine.Tests.Rendering;
+
+public class SceneDrawListTests
+{
+    private static List<MeshDraw> Collect(Engine engine)
+    {
+        var draws = new List<MeshDraw>();
+        SceneDrawList.Collect(engine, draws);
+        return draws;
+    }
+
+    [Fact]
+    public void EachSubMesh_IsDrawnWithItsSlot_AndEmptyOrInvisibleSlotsDrawNothing()
+    {
+        using var engine = new Engine();
+        var obj = new SceneObject("Shards");
+        var mesh = new Mesh { Vertices = new Vector3[9] };
+        for (int s = 0; s < 3; s++) mesh.SetTriangles(new[] { 3 * s, 3 * s + 1, 3 * s + 2 }, s);
+        var red = new Material("Red", Color.Red);
+        MeshRenderer r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Materials = new Material?[] { red, null, new Material("Invisible") { Invisible = true } };
+        new SceneObject("Off").AddComponent<MeshRenderer>().Mesh = Mesh.CreateCube();   // no material at all
+
+        MeshDraw d = Assert.Single(Collect(engine));
+        Assert.Equal(0, d.SubMesh);
+        Assert.Same(red, d.Material);
+
+        r.Materials = new Material?[] { red, red, red };
+        Assert.Equal(new[] { 0, 1, 2 }, Collect(engine).Select(x => x.SubMesh));
+        obj.SetActive(false);
+        Assert.Empty(Collect(engine));
+    }
+
+    [Fact]
+    public void ARope_IsDrawnAsATube_InItsStripes_FadedByItsTint()
+    {
+        using var engine = new Engine();
+        var obj = new SceneObject("Rope");
+        RopeRenderer look = obj.AddComponent<RopeRenderer>();
+        look.Thickness = 0.08f;
+        look.UvScale = new Vector2(1f, 3f);
+        look.StripeColors = new[] { new Vector4(1f, 0f, 0f, 1f), new Vector4(1f, 1f, 1f, 1f) };
+        Rope rope = obj.AddComponent<Rope>();
+        var template = new RopeTemplate();
+        template.Path.AddControlPoint(new Vector3(0f, 3f, 0f), Vector3.Zero, Vector3.Zero, new Vector3(0f, 1f, 0f), 0.1f, 0.1f, 1f, 1, Vector4.One, "start");
+        template.Path.AddControlPoint(new Vector3(3f, 3f, 0f), Vector3.Zero, Vector3.Zero, new Vector3(0f, 1f, 0f), 0.1f, 0.1f, 1f, 1, Vector4.One, "end");
+        template.Path.Commit();
+        rope.Template = template;
+
+        MeshDraw d = Assert.Single(Collect(engine));
+        Assert.Same(look, d.Source);
+        Assert.Equal(new Vector2(1f, 3f), d.Material.TextureScale);
+        Assert.Contains(new Color(1f, 0f, 0f), d.Material.Texture!.GetPixels()!);
+        Assert.False(d.Material.NeedsBlending);
+        // The tube runs along the rope, as thick as the rope says.
+        Assert.Equal(3f + 2f * 0.08f, d.Mesh.BoundsSize.X, 3);
+        Assert.Equal(0.16f, d.Mesh.BoundsSize.Y, 3);
+
+        look.Tint = new Vector4(1f, 1f, 1f, 0.25f);
+        MeshDraw faded = Assert.Single(Collect(engine));
+        Assert.Equal(0.25f, faded.Material.Color.A);
+        Assert.True(faded.Material.NeedsBlending);
+    }
+}
