@@ -25,7 +25,7 @@ public sealed partial class ResourceStore
     /// <summary>The content folder on disk.</summary>
     public string Root { get; }
 
-    /// <summary>How many files the store has read so far (parsed or handed to a loader).</summary>
+    /// <summary>How many asset, template and scene files the store has read so far (the project settings not counted).</summary>
     public int FileReads { get; private set; }
 
     /// <summary>Layers, tags and collision pairs from content/ProjectSettings.json, read on first use.</summary>
@@ -203,9 +203,9 @@ public sealed partial class ResourceStore
     }
 
     /// <summary>The parsed file, or null after logging why it cannot be read.</summary>
-    private JsonDocument? ParseFile(string file)
+    private JsonDocument? ParseFile(string file, bool counted = true)
     {
-        FileReads++;
+        if (counted) FileReads++;
         try
         {
             return ContentJson.Parse(File.ReadAllText(file));
@@ -242,7 +242,7 @@ public sealed partial class ResourceStore
     {
         string file = System.IO.Path.Combine(Root, ContentPaths.MarkerFile);
         if (!File.Exists(file)) return ProjectSettings.Default;
-        using JsonDocument? doc = ParseFile(file);
+        using JsonDocument? doc = ParseFile(file, counted: false);
         return doc is null ? ProjectSettings.Default : ProjectSettings.FromJson(doc.RootElement, DisplayName(file));
     }
 }

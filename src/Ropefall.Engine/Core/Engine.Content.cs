@@ -1,4 +1,5 @@
 using Ropefall.Engine.Content;
+using Ropefall.Engine.Physics;
 
 namespace Ropefall.Engine;
 
@@ -8,14 +9,39 @@ public sealed partial class Engine
 
     /// <summary>
     /// The store content is loaded from. Created on first use over the content folder found by
-    /// <see cref="ContentPaths.FindContentRoot"/>; tests may set their own.
+    /// <see cref="ContentPaths.FindContentRoot"/>; tests may set their own. Whenever a store is attached, its project
+    /// settings (layers, tags, collision pairs) become the engine's layer table, so the layer numbers of loaded
+    /// content and of physics agree.
     /// </summary>
     public ResourceStore Resources
     {
-        get => resources ??= new ResourceStore(ContentPaths.FindContentRoot());
-        set => resources = value;
+        get
+        {
+            if (resources is null) Attach(new ResourceStore(ContentPaths.FindContentRoot()));
+            return resources!;
+        }
+        set => Attach(value);
     }
 
     /// <summary>Makes <see cref="LoadScene"/> build scenes from content/Scenes through <see cref="Resources"/>.</summary>
     public void UseContentScenes() => SceneSource = new ContentSceneSource(Resources);
+
+    /// <summary>Makes <paramref name="settings"/> the engine's layer names, tags and collision matrix.</summary>
+    public void ApplyProjectSettings(ProjectSettings settings)
+    {
+        try
+        {
+            LayerSettings.Get(this).Configure(settings.Layers, settings.Tags, settings.IgnoredPairs);
+        }
+        catch (ArgumentException ex)
+        {
+            WriteLog($"error: the project settings do not fit the layer table: {ex.Message}");
+        }
+    }
+
+    private void Attach(ResourceStore store)
+    {
+        resources = store;
+        ApplyProjectSettings(store.Settings);
+    }
 }

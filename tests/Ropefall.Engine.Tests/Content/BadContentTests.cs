@@ -141,7 +141,8 @@ public class BadContentTests
               "collisions": { "ignore": [["Human", "Ghost"], ["Human", "Human"]] } }
             """);
 
-        ProjectSettings s = fx.Store.Settings;
+        fx.Engine.Resources = new ResourceStore(fx.Root); // the settings are read as the store is attached
+        ProjectSettings s = fx.Engine.Resources.Settings;
 
         Assert.Equal(new[]
         {

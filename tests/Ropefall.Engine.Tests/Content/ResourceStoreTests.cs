@@ -121,4 +121,22 @@ public class ResourceStoreTests
             "error: content/stage/Stage1.json: $.components[0].Mass: expected a number for float, got a string",
         }, fx.Errors.Skip(1));
     }
+
+    [Fact]
+    public void AttachingAStore_GivesPhysicsTheSameLayerTable_AsTheContent()
+    {
+        using var fx = new ContentFixture();
+        Template t = fx.Template("objects/Ragdoll", """{ "name": "Ragdoll", "layer": "IgnoreHuman", "tag": "Player" }""");
+
+        SceneObject obj = t.Instantiate();
+
+        Assert.Equal(Ropefall.Engine.Physics.Layers.NameToLayer("IgnoreHuman"), obj.Layer);
+        Assert.Equal(8, obj.Layer);
+        var physicsLayers = Ropefall.Engine.Physics.LayerSettings.Get(fx.Engine);
+        Assert.False(physicsLayers.GetCollision(obj.Layer, physicsLayers.NameToLayer("Human")));
+        Assert.False(physicsLayers.GetCollision(9, 9)); // Rope with Rope
+        Assert.True(physicsLayers.GetCollision(obj.Layer, 0));
+        Assert.Contains("Player", physicsLayers.Tags);
+    }
 }
+
