@@ -36,8 +36,32 @@ internal sealed unsafe partial class RaylibRenderer
             else DrawSprite(item, sr, shadow);
         }
         if (item.Color.A <= 0f) return;
-        if (item.Sprite is null) Rounded(r, item.CornerRadius, item.Color);
-        else DrawSprite(item, r, item.Color);
+        if (item.Sprite is not null)
+        {
+            DrawSprite(item, r, item.Color);
+            return;
+        }
+        Rounded(r, item.CornerRadius, item.Color);
+        if (item.Shine > 0f)
+        {
+            // A lighter band over the upper part, inset from the edge, like light on a glossy button.
+            float inset = MathF.Max(2f, MathF.Min(r.Width, r.Height) * 0.08f);
+            var band = new RlRectangle(r.X + inset, r.Y + inset * 0.6f, r.Width - 2f * inset, r.Height * 0.42f);
+            Rounded(band, MathF.Max(0f, item.CornerRadius - inset), EngineColor.White.WithAlpha(0.35f * item.Shine * item.Color.A));
+        }
+        if (item.BorderColor.A > 0f && item.BorderWidth > 0f)
+        {
+            Raylib_cs.Color bc = item.BorderColor.WithAlpha(item.BorderColor.A * item.Color.A).ToRaylib();
+            if (item.CornerRadius < 0.5f) DrawRectangleLinesEx(r, item.BorderWidth, bc);
+            else
+            {
+                // Raylib strokes rounded outlines centred on the edge; pull the rectangle in to keep the border inside.
+                float h = item.BorderWidth / 2f;
+                var inner = new RlRectangle(r.X + h, r.Y + h, r.Width - item.BorderWidth, r.Height - item.BorderWidth);
+                float roundness = Math.Clamp(2f * (item.CornerRadius - h) / MathF.Min(inner.Width, inner.Height), 0f, 1f);
+                DrawRectangleRoundedLinesEx(inner, roundness, 0, item.BorderWidth, bc);
+            }
+        }
     }
 
     private static void Rounded(RlRectangle r, float radius, EngineColor color)

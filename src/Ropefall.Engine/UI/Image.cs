@@ -18,6 +18,15 @@ public sealed class Image : Graphic
     /// <summary>Keep the sprite's proportions inside the rectangle (centred). Default false.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Colour of a border inside the edge (plain colour only); alpha 0 (the default) draws none.</summary>
+    public Color BorderColor { get; set; } = Color.Clear;
+
+    /// <summary>Border thickness in canvas units. Default 6.</summary>
+    public float BorderWidth { get; set; } = 6f;
+
+    /// <summary>Strength 0..1 of a soft light band over the upper half (a glossy button). Default 0.</summary>
+    public float Shine { get; set; }
+
     /// <summary>Colour of the shadow drawn under the image; alpha 0 (the default) draws none.</summary>
     public Color ShadowColor { get; set; } = Color.Clear;
 

@@ -24,6 +24,11 @@ public readonly record struct UiDrawItem
     /// <summary>Image: corner radius in pixels.</summary>
     public float CornerRadius { get; init; }
 
+    /// <summary>Image: border colour (alpha 0: none) and width in pixels; shine 0..1.</summary>
+    public Color BorderColor { get; init; }
+    public float BorderWidth { get; init; }
+    public float Shine { get; init; }
+
     public Sprite? Sprite { get; init; }
     public bool PreserveAspect { get; init; }
 

@@ -62,6 +62,7 @@ public static class UiDrawList
                 {
                     Source = g, Kind = UiDrawKind.Image, Rect = rect, Color = color, PixelsPerUnit = ppu,
                     CornerRadius = Math.Clamp(img.CornerRadius * ppu, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f),
+                    BorderColor = img.BorderColor, BorderWidth = img.BorderWidth * ppu, Shine = img.Shine,
                     Sprite = img.Sprite, PreserveAspect = img.PreserveAspect,
                     ShadowColor = img.ShadowColor, ShadowOffset = img.ShadowOffset * ppu,
                 };

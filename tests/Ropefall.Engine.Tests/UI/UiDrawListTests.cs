@@ -40,7 +40,7 @@ public class UiDrawListTests
     }
 
     [Fact]
-    public void CornerRadius_IsInPixels_AndNeverMoreThanHalfTheShorterSide()
+    public void CornerRadiusShadowAndBorder_AreInPixels_AndTheRadiusNeverExceedsHalfTheShorterSide()
     {
         using var engine = new Engine();
         SceneObject canvas = LayoutRectTests.MakeCanvas(engine);
@@ -48,11 +48,13 @@ public class UiDrawListTests
         Image img = pill.SceneObject.AddComponent<Image>();
         img.CornerRadius = 30f;
         img.ShadowColor = Color.Black.WithAlpha(0.3f);
+        img.BorderColor = Color.White;
 
         var items = new List<UiDrawItem>();
         UiDrawList.Build(engine, items);
         Assert.Equal(15f, items[0].CornerRadius);
         Assert.Equal(new Vector2(0f, -5f), items[0].ShadowOffset);
+        Assert.Equal(3f, items[0].BorderWidth);
 
         img.CornerRadius = 500f;
         items.Clear();
