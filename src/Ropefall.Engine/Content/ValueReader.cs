@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Ropefall.Engine.Animation;
+using Ropefall.Engine.Physics;
 using Ropefall.Engine.Rendering;
 
 namespace Ropefall.Engine.Content;
@@ -70,6 +71,7 @@ internal sealed class ValueReader
         if (type == typeof(Color))
             return Shaped(ContentJson.TryReadColor(e, out Vector4 c, out string pc), new Color(c.X, c.Y, c.Z, c.W), pc, path);
         if (type == typeof(AnimationCurve)) return ReadCurve(e, path);
+        if (type == typeof(LayerMask)) return ReadLayerMask(e, path);
         if (store.HasLoader(type)) return ReadAsset(e, type, path);
         if (TryCollectionElement(type, out Type? element, out bool isArray)) return ReadList(e, element!, isArray, path, from, depth);
         if (IsPlainObject(type)) return ReadObject(e, type, path, from, depth);
@@ -212,6 +214,36 @@ internal sealed class ValueReader
             return null;
         }
         return new ConstantValue(Enum.ToObject(type, bits));
+    }
+
+    /// <summary>Layer names as "Human, Obstacle" or ["Human", "Obstacle"]; "Everything", "Nothing"; or the mask's number.</summary>
+    private ValueSpec? ReadLayerMask(JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int bits)) return new ConstantValue(new LayerMask(bits));
+        var names = new List<string>();
+        if (e.ValueKind == JsonValueKind.String)
+            names.AddRange(e.GetString()!.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
+        else if (e.ValueKind == JsonValueKind.Array && e.EnumerateArray().All(x => x.ValueKind == JsonValueKind.String))
+            names.AddRange(e.EnumerateArray().Select(x => x.GetString()!));
+        else
+        {
+            Error(path, $"expected layer names (\"Human, Obstacle\" or [\"Human\", \"Obstacle\"]), got {ContentJson.DescribeShape(e)}");
+            return null;
+        }
+        int mask = 0;
+        foreach (string name in names)
+        {
+            if (name == "Everything") { mask = -1; continue; }
+            if (name == "Nothing") continue;
+            int layer = store.Settings.LayerIndex(name);
+            if (layer < 0)
+            {
+                Error(path, $"unknown layer \"{name}\"; the layers are {string.Join(", ", store.Settings.Layers)}");
+                return null;
+            }
+            mask |= 1 << layer;
+        }
+        return new ConstantValue(new LayerMask(mask));
     }
 
     private ValueSpec? ReadCurve(JsonElement e, string path)

@@ -69,11 +69,12 @@ public class AssetTests
     }
 
     [Fact]
-    public void ColoursAndCurves_AreReadFromContent_AndEveryInstanceOwnsItsCurve()
+    public void ColoursCurvesAndLayerMasks_AreReadFromContent_AndEveryInstanceOwnsItsCurve()
     {
         using var fx = new ContentFixture();
         Template t = fx.Template("objects/Fade", """
-            { "name": "Fade", "components": [{ "type": "Holder", "Paint": [1, 0.5, 0], "Curve": {"linear": [0, 0, 2, 1]} }] }
+            { "name": "Fade", "components": [{ "type": "Holder", "Paint": [1, 0.5, 0], "Curve": {"linear": [0, 0, 2, 1]},
+                                "Sight": "Human, Obstacle", "Masks": [["Rope"], "Everything", "Nothing", 6] }] }
             """);
 
         Holder a = t.Instantiate().GetComponent<Holder>()!, b = t.Instantiate().GetComponent<Holder>()!;
@@ -83,5 +84,7 @@ public class AssetTests
         Assert.Equal(new Color(1f, 0.5f, 0f, 1f), a.Paint);
         Assert.Equal(0.5f, b.Curve!.Evaluate(1f), 4);
         Assert.Equal(2, b.Curve.Length);
+        Assert.Equal((1 << 5) | (1 << 7), a.Sight.Value);
+        Assert.Equal(new[] { 1 << 9, -1, 0, 6 }, a.Masks.Select(m => m.Value));
     }
 }

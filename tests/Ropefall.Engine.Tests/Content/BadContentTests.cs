@@ -84,6 +84,11 @@ public class BadContentTests
             "$.layer: unknown layer \"Humans\"; the layers are Default, TransparentFX, IgnoreRaycast, Water, UI, Human, Enemy, Obstacle, IgnoreHuman, Rope"
         },
         {
+            "unknown layer in a mask",
+            """ "components": [{ "type": "Holder", "Count": 5, "Sight": "Human, Obstacel" }] """,
+            "$.components[0].Sight: unknown layer \"Obstacel\"; the layers are Default, TransparentFX, IgnoreRaycast, Water, UI, Human, Enemy, Obstacle, IgnoreHuman, Rope"
+        },
+        {
             "unknown tag",
             """ "tag": "Wal", "components": [{ "type": "Holder", "Count": 5 }] """,
             "$.tag: unknown tag \"Wal\"; the tags are Untagged, Wall, Player"

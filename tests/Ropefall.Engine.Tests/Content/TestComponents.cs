@@ -61,6 +61,8 @@ public sealed class Holder : Component, ILabelled
     public Tuning Tuning = new();
     public TestAsset? Asset;
     public Color Paint;
+    public Ropefall.Engine.Physics.LayerMask Sight;
+    public List<Ropefall.Engine.Physics.LayerMask> Masks = new();
     public AnimationCurve? Curve;
     public int ReadOnlyCount => Count;
 }
