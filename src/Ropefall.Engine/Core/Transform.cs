@@ -117,15 +117,15 @@ public sealed class Transform
     /// <summary>The world direction of local +Z.</summary>
     public Vector3 Forward
     {
-        get => Vector3.Transform(Vector3.UnitZ, Rotation);
-        set => Rotation = Rotations.LookRotation(value, Vector3.UnitY);
+        get => Vector3.Transform(Directions.Forward, Rotation);
+        set => Rotation = Rotations.LookRotation(value, Directions.Up);
     }
 
     /// <summary>The world direction of local +X.</summary>
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Right => Vector3.Transform(Directions.Right, Rotation);
 
     /// <summary>The world direction of local +Y.</summary>
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Directions.Up, Rotation);
 
     /// <summary>Matrix from local to world space (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 LocalToWorld
@@ -172,7 +172,7 @@ public sealed class Transform
     }
 
     /// <inheritdoc cref="LookAt(Vector3, Vector3)"/>
-    public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
+    public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Directions.Up);
 
     /// <summary>Moves the transform by <paramref name="delta"/> in world space.</summary>
     public void Translate(Vector3 delta) => Position += delta;

@@ -61,7 +61,7 @@ public static class Rotations
         if (r.LengthSquared() < 1e-12f)
         {
             // Forward is parallel to up: pick any perpendicular right.
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, f);
+            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Directions.Up : Directions.Right, f);
         }
         r = Vector3.Normalize(r);
         Vector3 u = Vector3.Cross(f, r);
@@ -74,7 +74,7 @@ public static class Rotations
     }
 
     /// <inheritdoc cref="LookRotation(Vector3, Vector3)"/>
-    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Directions.Up);
 
     /// <summary>The angle between two rotations, in degrees, in [0, 180].</summary>
     public static float Angle(Quaternion a, Quaternion b)
@@ -103,8 +103,8 @@ public static class Rotations
         if (d > 0.999999f) return Quaternion.Identity;
         if (d < -0.999999f)
         {
-            Vector3 axis = Vector3.Cross(Vector3.UnitX, a);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
+            Vector3 axis = Vector3.Cross(Directions.Right, a);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Directions.Up, a);
             return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
         }
         Vector3 c = Vector3.Cross(a, b);

@@ -27,11 +27,11 @@ public class TransformTests
     public void Euler_AppliesZThenXThenY()
     {
         // Z 90 turns +X into +Y; X 90 then turns +Y into +Z; Y 90 then turns +Z into +X.
-        Vector3 v = Vector3.Transform(Vector3.UnitX, Rotations.Euler(90, 90, 90));
-        Near(Vector3.UnitX, v);
+        Vector3 v = Vector3.Transform(Directions.Right, Rotations.Euler(90, 90, 90));
+        Near(Directions.Right, v);
         // Yaw 180 faces the camera: forward is -Z and the left hand (-X local) points to +X.
-        Near(-Vector3.UnitZ, Vector3.Transform(Vector3.UnitZ, Rotations.Euler(0, 180, 0)));
-        Near(Vector3.UnitX, Vector3.Transform(-Vector3.UnitX, Rotations.Euler(0, 180, 0)));
+        Near(-Directions.Forward, Vector3.Transform(Directions.Forward, Rotations.Euler(0, 180, 0)));
+        Near(Directions.Right, Vector3.Transform(-Directions.Right, Rotations.Euler(0, 180, 0)));
     }
 
     [Fact]
@@ -57,8 +57,8 @@ public class TransformTests
         Near(new Vector3(2, 2, 2), child.LossyScale);
         Near(new Vector3(0, 0, 1), child.InverseTransformPoint(child.Position + child.Forward * 0) + new Vector3(0, 0, 1));
         Near(child.LocalPosition, parent.InverseTransformPoint(child.Position));
-        Near(Vector3.UnitX, parent.TransformDirection(Vector3.UnitZ));
-        Near(Vector3.UnitZ, parent.InverseTransformDirection(Vector3.UnitX));
+        Near(Directions.Right, parent.TransformDirection(Directions.Forward));
+        Near(Directions.Forward, parent.InverseTransformDirection(Directions.Right));
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class TransformTests
         var t = new SceneObject("t").Transform;
         t.Position = new Vector3(1, 0, 0);
         t.LookAt(new Vector3(1, 0, -5));
-        Near(-Vector3.UnitZ, t.Forward);
+        Near(-Directions.Forward, t.Forward);
         Assert.Equal(180f, t.EulerAngles.Y, 2);
     }
 

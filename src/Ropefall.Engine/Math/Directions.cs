@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Ropefall.Engine;
+
+/// <summary>The world's unit directions: +X right, +Y up, +Z away from the default camera.</summary>
+public static class Directions
+{
+    public static readonly Vector3 Right = new(1f, 0f, 0f);
+    public static readonly Vector3 Left = new(-1f, 0f, 0f);
+    public static readonly Vector3 Up = new(0f, 1f, 0f);
+    public static readonly Vector3 Down = new(0f, -1f, 0f);
+    public static readonly Vector3 Forward = new(0f, 0f, 1f);
+    public static readonly Vector3 Back = new(0f, 0f, -1f);
+}
