@@ -31,8 +31,16 @@ internal sealed class LiveCapture
         Transform t = obj.Transform;
         var node = new NodeSpec
         {
-            Name = obj.Name, Active = obj.ActiveSelf, Layer = obj.Layer, Tag = obj.Tag, Position = t.LocalPosition,
-            Rotation = t.LocalRotation, Scale = t.LocalScale, Parent = parent, File = file, JsonPath = obj.Path,
+            Name = obj.Name,
+            Active = obj.ActiveSelf,
+            Layer = obj.Layer,
+            Tag = obj.Tag,
+            Position = t.LocalPosition,
+            Rotation = t.LocalRotation,
+            Scale = t.LocalScale,
+            Parent = parent,
+            File = file,
+            JsonPath = obj.Path,
         };
         nodes[obj] = node;
         foreach (Component c in obj.Components)

@@ -46,8 +46,16 @@ internal sealed class NodeSpec
     {
         var copy = new NodeSpec
         {
-            Name = Name, Active = Active, Layer = Layer, Tag = Tag, Position = Position, Rotation = Rotation, Scale = Scale,
-            Parent = parent, File = File, JsonPath = JsonPath,
+            Name = Name,
+            Active = Active,
+            Layer = Layer,
+            Tag = Tag,
+            Position = Position,
+            Rotation = Rotation,
+            Scale = Scale,
+            Parent = parent,
+            File = File,
+            JsonPath = JsonPath,
         };
         map.Nodes[this] = copy;
         foreach (ComponentSpec c in Components)
