@@ -16,7 +16,9 @@ public static class Instantiation
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
         (_, BuildContext ctx, Dictionary<Component, ComponentSpec> specs) = Copy(original.SceneObject, parent);
-        return (T)ctx.Components[specs[original]];
+        return ctx.Components.TryGetValue(specs[original], out Component? copy)
+            ? (T)copy
+            : throw new InvalidOperationException($"The copy of {original} could not be created (see the error line above).");
     }
 
     private static (SceneObject Root, BuildContext Context, Dictionary<Component, ComponentSpec> Specs) Copy(
