@@ -15,6 +15,7 @@ public abstract class Component : EngineObject
 
     internal bool Created { get; set; }
     internal bool Started { get; set; }
+    internal bool StartQueued { get; set; }
     internal bool EnabledNotified { get; set; }
 
     /// <summary>The scene object this component is attached to.</summary>

@@ -60,7 +60,11 @@ public sealed partial class Engine
         c.EnabledNotified = true;
         Call(c, static x => x.OnEnabled(), "enable hook");
         foreach (EngineSystem s in systems) CallSystem(s, x => x.OnComponentEnabled(c), "enable notice");
-        if (!c.Started && !pendingStart.Contains(c)) pendingStart.Add(c);
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            pendingStart.Add(c);
+        }
     }
 
     /// <summary>Runs disable hooks below an object that just became inactive, and ends its components' routines.</summary>
@@ -99,6 +103,7 @@ public sealed partial class Engine
             pendingStart.Clear();
             foreach (Component c in batch)
             {
+                c.StartQueued = false;
                 if (c.IsDestroyed || c.Started) continue;
                 if (!c.IsActiveAndEnabled) continue; // it starts when it is enabled again
                 c.Started = true;
