@@ -13,6 +13,7 @@ internal static class Program
         ("shell-frames", "frames of the started game without a window", ShellBenchmarks.Frames),
         ("tweens", "1000 endless yo-yo tweens", AnimationBenchmarks.Tweens),
         ("animators", "20 animated rigs of 16 bones cross-fading every second", AnimationBenchmarks.Animators),
+        ("physics", "fixed step of three ropes holding a ragdoll among 50 static colliders", PhysicsBenchmark.Run),
     ];
 
     private static int Main(string[] args)

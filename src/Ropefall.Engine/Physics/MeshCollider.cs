@@ -1,19 +1,34 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Ropefall.Engine.Rendering;
 
 namespace Ropefall.Engine.Physics;
 
 /// <summary>
-/// A convex mesh collider: the convex hull of <see cref="Points"/> (a mesh's vertices, in local units), placed at
-/// <see cref="Collider.Center"/>. Concave meshes collide as their hull.
+/// A convex mesh collider: the convex hull of a mesh's vertices (in local units), placed at
+/// <see cref="Collider.Center"/>. The vertices come from <see cref="Mesh"/>, else from <see cref="Points"/>, else from
+/// the object's <see cref="MeshFilter"/>; concave meshes collide as their hull.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
     private Vector3[] points = DefaultPoints();
+    private bool pointsSet;
+    private Mesh? mesh;
     private Vector3 size = Vector3.One;
 
-    /// <summary>The vertices whose hull is the shape, in local units. Default: the corners of a unit cube.</summary>
+    /// <summary>The mesh whose vertices make the hull. Default none (then <see cref="Points"/> or the object's mesh).</summary>
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Vertices whose hull is the shape when no mesh is given, in local units. Default: a unit cube's corners.</summary>
     public IReadOnlyList<Vector3> Points
     {
         get => points;
@@ -21,6 +36,7 @@ public sealed class MeshCollider : Collider
         {
             if (value.Count == 0) throw new ArgumentException("A mesh collider needs at least one point.", nameof(value));
             points = value.ToArray();
+            pointsSet = true;
             ShapeChanged();
         }
     }
@@ -40,8 +56,11 @@ public sealed class MeshCollider : Collider
     internal override RigidBodyShape CreateLocalShape(Vector3 scale, out Quaternion rotation)
     {
         rotation = Quaternion.Identity;
-        var scaled = new JVector[points.Length];
-        for (int i = 0; i < points.Length; i++) scaled[i] = (points[i] * size * scale).ToJ();
+        ReadOnlySpan<Vector3> source = points;
+        Mesh? from = mesh ?? (pointsSet ? null : GetComponent<MeshFilter>()?.Mesh);
+        if (from is not null && from.VertexCount > 0) source = from.VertexSpan;
+        var scaled = new JVector[source.Length];
+        for (int i = 0; i < source.Length; i++) scaled[i] = (source[i] * size * scale).ToJ();
         return new PointCloudShape(scaled);
     }
 

@@ -10,6 +10,7 @@ namespace Ropefall.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBody> kinematicTargets = new();
+    private readonly List<JBody> primeNext = new();
     private readonly List<(Vector3 Position, Quaternion Rotation, bool WriteBack)> kinematicPoses = new();
 
     /// <summary>One fixed step: transforms into bodies, the library step, bodies into transforms, then the reports.</summary>
@@ -24,14 +25,9 @@ public sealed partial class PhysicsWorld
 
         SyncColliders();
         SyncBodiesIn(dt);
+        PrimeSleepingBodies(dt);
         PrepareJoints();
         foreach (RopeSolver solver in ropeSolvers) solver.PreStep(dt);
-
-        if (stabilizeRequested)
-        {
-            stabilizeRequested = false;
-            world.Stabilize(dt, 200, 0, false);
-        }
 
         world.Step(dt, false);
 
@@ -44,6 +40,34 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Delivers the trigger and collision reports of the step.</summary>
     public override void AfterPhysicsStep() => DispatchReports();
+
+    /// <summary>
+    /// The library turns gravity into velocity at the end of a step for the next one, so a body that wakes (or is
+    /// created, or stops being kinematic) would hang still for one step. Bodies that may wake get their gravity now.
+    /// </summary>
+    private void PrimeSleepingBodies(float dt)
+    {
+        JVector g = world.Gravity * (dt / world.SubstepCount);
+        foreach (JBody b in world.RigidBodies.Inactive) Prime(b, g);
+        foreach (JBody b in primeNext) if (b.IsValid) Prime(b, g);
+        primeNext.Clear();
+    }
+
+    private static void Prime(JBody b, JVector g)
+    {
+        if (b.MotionType != MotionType.Dynamic) return;
+        ref RigidBodyData data = ref b.Data;
+        if (!b.AffectedByGravity) g = JVector.Zero;
+        MotionAxes allowed = b.AllowedMotion;
+        if ((allowed & MotionAxes.LinearX) == 0) g.X = 0f;
+        if ((allowed & MotionAxes.LinearY) == 0) g.Y = 0f;
+        if ((allowed & MotionAxes.LinearZ) == 0) g.Z = 0f;
+        data.DeltaVelocity = g;
+        data.DeltaAngularVelocity = JVector.Zero;
+    }
+
+    /// <summary>A body that was just created or became dynamic gets gravity from its first step.</summary>
+    internal void PrimeGravity(JBody body) => primeNext.Add(body);
 
     /// <summary>Follows code and hierarchy changes of colliders: new owners, moved statics, new layers.</summary>
     private void SyncColliders()

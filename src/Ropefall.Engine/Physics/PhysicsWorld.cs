@@ -31,7 +31,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int nextColliderId = 1;
     private LayerSettings? layers;
     private int layersVersion = -1;
-    private bool stabilizeRequested;
 
     public PhysicsWorld()
     {
@@ -92,9 +91,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Colliders in the world, in the order they joined.</summary>
     public IReadOnlyList<Collider> Colliders => colliders;
 
-    /// <summary>Asks for one stabilising solve before the next step (after ropes or joints were built).</summary>
-    internal void RequestStabilize() => stabilizeRequested = true;
-
     internal void AddRopeSolver(RopeSolver solver)
     {
         if (!ropeSolvers.Contains(solver)) ropeSolvers.Add(solver);
@@ -129,6 +125,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (ResolveOwner(c) == rb) Rebind(c);
         }
         UpdateMass(rb);
+        PrimeGravity(body);
         JointsChanged();
     }
 
@@ -211,6 +208,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         UpdateMass(rb);
         body.SetActivationState(true);
+        PrimeGravity(body);
         rb.CachedPosition = rb.Transform.Position;
         rb.CachedRotation = rb.Transform.Rotation;
     }

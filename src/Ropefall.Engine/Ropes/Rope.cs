@@ -179,13 +179,13 @@ public sealed class Rope : Component
             b.Damping = (ParticleDamping, 0f);
             b.Friction = 0.5f;
             b.Tag = this;
+            b.SetActivationState(true);
             bodies[i] = b;
             shapes[i] = shape;
         }
         foreach (RopeElement e in elements) CreateLink(e);
         solver.AddRope(this);
         foreach (RopeAttachment a in attachments) a.MarkDirty();
-        world.RequestStabilize();
     }
 
     private void RemoveFromSimulation()

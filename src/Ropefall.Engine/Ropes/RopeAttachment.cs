@@ -151,6 +151,7 @@ public sealed class RopeAttachment : Component
                 if (!p.IsValid) continue;
                 p.MotionType = MotionType.Dynamic;
                 p.SetActivationState(true);
+                owner.World?.PrimeGravity(p);
             }
         }
         heldParticles.Clear();

@@ -51,10 +51,14 @@ public sealed class RopePath
         hasPending = false;
     }
 
-    /// <summary>The point at <paramref name="t"/> (0..1) of the curve from point <paramref name="segment"/> to the next.</summary>
+    /// <summary>
+    /// The point at <paramref name="t"/> (0..1) of the curve from point <paramref name="segment"/> to the next: a
+    /// straight line (evenly parameterised) when both handles are zero, a cubic curve otherwise.
+    /// </summary>
     internal Vector3 Evaluate(int segment, float t)
     {
         RopeControlPoint a = committed[segment], b = committed[segment + 1];
+        if (a.OutTangent == Vector3.Zero && b.InTangent == Vector3.Zero) return Vector3.Lerp(a.Position, b.Position, t);
         Vector3 p0 = a.Position, p1 = a.Position + a.OutTangent, p2 = b.Position + b.InTangent, p3 = b.Position;
         float u = 1f - t;
         return u * u * u * p0 + 3f * u * u * t * p1 + 3f * u * t * t * p2 + t * t * t * p3;

@@ -15,7 +15,7 @@ public sealed class RopeRenderer : Component
     public float Thickness { get; set; } = 0.05f;
 
     /// <summary>
-    /// Texture-coordinate scale (u around the tube, v along it): the stripe pattern repeats <c>V</c> times along the
+    /// Texture-coordinate scale (u around the tube, v along it): the stripe pattern repeats <c>Y</c> times along the
     /// whole rope. Default (1, 1).
     /// </summary>
     public Vector2 UvScale { get; set; } = Vector2.One;

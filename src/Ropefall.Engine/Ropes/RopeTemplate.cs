@@ -64,7 +64,7 @@ public sealed class RopeTemplate
         var groupOf = new int[points.Count];
         particles.Add(ParticleAt(points[0], points[0], 0f, points[0].Position));
         groupOf[0] = 0;
-        const int samples = 32;
+        const int samples = 128;
         Span<float> cumulative = stackalloc float[samples + 1];
         for (int s = 0; s + 1 < points.Count; s++)
         {

@@ -107,6 +107,22 @@ public class QueryTests
     }
 
     [Fact]
+    public void MeshCollider_CollidesAsTheHullOfItsMeshsVertices()
+    {
+        using var scene = new PhysicsScene();
+        SceneObject rock = PhysicsScene.Object("Rock", new Vector3(5, 0, 0));
+        rock.Transform.LocalScale = new Vector3(2, 2, 2);
+        MeshCollider hull = rock.AddComponent<MeshCollider>();
+        hull.Mesh = global::Ropefall.Engine.Rendering.Mesh.CreateSphere(); // 1 m across, scaled to 2 m
+        scene.Step();
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, Physics.AllLayers, out RaycastHit hit));
+        Assert.Same(hull, hit.Collider);
+        Assert.Equal(4f, hit.Distance, 0.02f);
+        Assert.False(Physics.Raycast(new Vector3(0, 1.1f, 0), Vector3.UnitX, 100f, Physics.AllLayers, out _));
+    }
+
+    [Fact]
     public void ClosestPoint_LiesOnTheActualShape_AndClosestPointOnBoundsOnItsBox()
     {
         using var scene = new PhysicsScene();
