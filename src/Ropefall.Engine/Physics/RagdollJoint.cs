@@ -7,18 +7,22 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Ropefall.Engine.Physics;
 
 /// <summary>
-/// A ball-and-socket joint for ragdoll limbs: this body turns freely about the pivot within a swing cone around
-/// <see cref="Axis"/> and a twist range about it. Limits are read when the joint is built (enable, or a change).
+/// A ball-and-socket joint for ragdoll limbs: this body turns about the pivot within a swing cone around
+/// <see cref="Axis"/> (an ellipse: <see cref="Swing1Limit"/> towards <see cref="SwingAxis"/>, <see cref="Swing2Limit"/>
+/// across it) and a twist range about the axis. Axes are in this object's local space, read when the joint is built
+/// (on enable or after a change).
 /// </summary>
 public sealed class RagdollJoint : PhysicsJoint
 {
     private Vector3 axis = Vector3.UnitX;
     private float lowTwist = -20f;
     private float highTwist = 70f;
-    private float swing = 40f;
+    private Vector3 swingAxis = Vector3.UnitY;
+    private float swing1 = 40f;
+    private float swing2 = 40f;
     private BallSocket? socket;
     private TwistAngle? twist;
-    private ConeLimit? cone;
+    private EllipticalConeLimit? cone;
 
     /// <summary>The limb's axis in this object's local space (twist is about it, swing away from it). Default +X.</summary>
     public Vector3 Axis
@@ -53,13 +57,46 @@ public sealed class RagdollJoint : PhysicsJoint
         }
     }
 
-    /// <summary>Largest angle in degrees between the axis and its rest direction (a round cone). Default 40.</summary>
-    public float SwingLimit
+    /// <summary>The direction (local, across <see cref="Axis"/>) of the first swing limit. Default +Y.</summary>
+    public Vector3 SwingAxis
     {
-        get => swing;
+        get => swingAxis;
         set
         {
-            swing = value;
+            swingAxis = value;
+            Dirty = true;
+        }
+    }
+
+    /// <summary>Largest swing of the axis towards <see cref="SwingAxis"/>, in degrees (0.5 to 179). Default 40.</summary>
+    public float Swing1Limit
+    {
+        get => swing1;
+        set
+        {
+            swing1 = value;
+            Dirty = true;
+        }
+    }
+
+    /// <summary>Largest swing of the axis across <see cref="SwingAxis"/>, in degrees (0.5 to 179). Default 40.</summary>
+    public float Swing2Limit
+    {
+        get => swing2;
+        set
+        {
+            swing2 = value;
+            Dirty = true;
+        }
+    }
+
+    /// <summary>Sets both swing limits: a round cone of this half-angle in degrees.</summary>
+    public float SwingLimit
+    {
+        get => MathF.Max(swing1, swing2);
+        set
+        {
+            swing1 = swing2 = value;
             Dirty = true;
         }
     }
@@ -76,9 +113,13 @@ public sealed class RagdollJoint : PhysicsJoint
         twist.Initialize(ax, ax, AngularLimit.FromDegree(lo, hi));
         twist.Bias = 0.01f;
         Parts.Add(twist);
-        // A cone of 0 degrees is not a valid limit; a nearly closed cone holds the limb as well.
-        cone = world.CreateConstraint<ConeLimit>(a, b);
-        cone.Initialize(ax, AngularLimit.FromDegree(0f, Math.Clamp(swing, 0.5f, 179f)));
+        // The library needs a reference direction across the axis and open cones (a closed one is not a valid limit).
+        Vector3 reference = Vector3.Transform(swingAxis, worldRotation);
+        reference -= worldAxis * Vector3.Dot(reference, worldAxis);
+        if (reference.LengthSquared() < 1e-8f) reference = MathF.Abs(worldAxis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        cone = world.CreateConstraint<EllipticalConeLimit>(b, a);
+        cone.Initialize(ax, Vector3.Normalize(reference).ToJ(),
+            AngularLimit.FromDegree(0f, Math.Clamp(swing1, 0.5f, 179f)), AngularLimit.FromDegree(0f, Math.Clamp(swing2, 0.5f, 179f)));
         Parts.Add(cone);
     }
 

@@ -226,11 +226,20 @@ public sealed class Rope : Component
 
     internal PhysicsWorld? World => world;
 
-    /// <summary>True when a dynamic attachment of this rope holds on to <paramref name="body"/>.</summary>
+    /// <summary>
+    /// True when a dynamic attachment of this rope holds on to <paramref name="body"/> or to a rigid body above it
+    /// (the rope ends among a character's limbs and must not fight them).
+    /// </summary>
     internal bool IsAttachedTo(JBody body)
     {
         for (int i = 0; i < attachments.Count; i++)
-            if (attachments[i].AttachedBody == body) return true;
+        {
+            RopeAttachment a = attachments[i];
+            if (a.AttachedBody is null) continue;
+            if (a.AttachedBody == body) return true;
+            if (body.Tag is Physics.RigidBody rb && a.AttachedRigidBody is not null && rb.Transform.IsChildOf(a.AttachedRigidBody.Transform))
+                return true;
+        }
         return false;
     }
 

@@ -64,6 +64,9 @@ public sealed class RopeAttachment : Component
     /// <summary>The body a dynamic attachment holds on to, or null.</summary>
     internal JBody? AttachedBody { get; private set; }
 
+    /// <summary>The rigid body component a dynamic attachment holds on to, or null.</summary>
+    internal Physics.RigidBody? AttachedRigidBody { get; private set; }
+
     internal void MarkDirty() => dirty = true;
 
     /// <summary>Before each step: attach, detach or re-attach as the settings ask, and move pinned particles.</summary>
@@ -71,7 +74,8 @@ public sealed class RopeAttachment : Component
     {
         bool want = IsActiveAndEnabled && target is not null && !target.SceneObject.IsDestroyed &&
                     target.SceneObject.ActiveInHierarchy && particleGroup is not null && owner.IsSimulated;
-        JBody? body = want && kind == RopeAttachmentKind.Dynamic ? TargetBody() : null;
+        Physics.RigidBody? rb = want && kind == RopeAttachmentKind.Dynamic ? TargetBody() : null;
+        JBody? body = rb?.Body;
         bool socketsBroken = sockets.Exists(static s => !s.IsValid);
         if (dirty || want != attached || (attached && !pinned && body != AttachedBody) ||
             (attached && pinned && kind == RopeAttachmentKind.Dynamic && body is not null) || socketsBroken)
@@ -79,14 +83,15 @@ public sealed class RopeAttachment : Component
             Detach(owner);
             dirty = false;
             if (want) Attach(owner, body);
+            if (attached && !pinned) AttachedRigidBody = rb;
         }
         if (attached && pinned) DrivePins(owner, dt);
     }
 
-    private JBody? TargetBody()
+    private Physics.RigidBody? TargetBody()
     {
-        Physics.RigidBody? rb = target!.SceneObject.GetComponent<Physics.RigidBody>() ?? target.SceneObject.GetComponentInParent<Physics.RigidBody>();
-        return rb?.Body;
+        Physics.RigidBody? rb = target!.SceneObject.GetComponentInParent<Physics.RigidBody>();
+        return rb?.Body is null ? null : rb;
     }
 
     private void Attach(Rope owner, JBody? body)
@@ -157,6 +162,7 @@ public sealed class RopeAttachment : Component
         heldParticles.Clear();
         offsets.Clear();
         AttachedBody = null;
+        AttachedRigidBody = null;
         attached = false;
         pinned = false;
         dirty = true;

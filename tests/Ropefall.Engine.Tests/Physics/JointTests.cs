@@ -62,8 +62,11 @@ public class JointTests
         Assert.Equal(4f, load.Transform.Position.Y, 0.02f);
     }
 
-    [Fact]
-    public void RagdollJoint_LetsALimbHangAndSwing_WithinItsSwingLimit()
+    [Theory]
+    [InlineData(60f, 60f, 60f)]
+    [InlineData(10f, 80f, 10f)] // the drop is a swing towards -Y: the first limit holds it
+    [InlineData(80f, 30f, 80f)]
+    public void RagdollJoint_LetsALimbHang_WithinItsSwingLimits(float swing1, float swing2, float expectedLimit)
     {
         using var scene = new PhysicsScene();
         // The limb's origin is at the shoulder, its collider hangs out along +X: gravity swings it down.
@@ -76,14 +79,16 @@ public class JointTests
         capsule.Center = new Vector3(0.5f, 0, 0);
         RagdollJoint joint = arm.AddComponent<RagdollJoint>();
         joint.Axis = Vector3.UnitX;
-        joint.SwingLimit = 60f;
+        joint.SwingAxis = Vector3.UnitY;
+        joint.Swing1Limit = swing1;
+        joint.Swing2Limit = swing2;
 
         scene.StepSeconds(3f);
 
         Vector3 along = Vector3.Transform(Vector3.UnitX, rb.Transform.Rotation);
         float fromRest = MathF.Acos(Math.Clamp(Vector3.Dot(along, Vector3.UnitX), -1f, 1f)) * 180f / MathF.PI;
-        Assert.True(along.Y < -0.5f, $"the arm hangs down ({along})");
-        Assert.True(fromRest < 62f, $"swing {fromRest} stays within the 60° cone");
+        Assert.True(along.Y < 0f, $"the arm drops ({along})");
+        Assert.InRange(fromRest, expectedLimit - 3f, expectedLimit + 3f);
         Assert.Equal(5f, rb.Transform.Position.Y, 0.02f); // the shoulder stays put
     }
 

@@ -3,6 +3,8 @@ using Ropefall.Engine.Physics;
 
 namespace Ropefall.Engine.Tests.Physics;
 
+using Physics = Ropefall.Engine.Physics.Physics;
+
 public class RigidBodyTests
 {
     private static RigidBody FloatingBall(string name, Vector3 position, float mass = 1f)
@@ -195,6 +197,25 @@ public class RigidBodyTests
         PhysicsScene.Floor();
         scene.StepSeconds(2f);
         Assert.True(weight.Transform.Position.Y < 0.6f, $"weight {weight.Transform.Position} root {root.Transform.Position} {rb.Velocity}");
+    }
+
+    [Fact]
+    public void ARemovedRigidBody_LeavesItsCollidersStatic()
+    {
+        using var scene = new PhysicsScene();
+        BoxCollider crate = PhysicsScene.Box("Crate", new Vector3(0, 3, 0), Vector3.One, body: true);
+        scene.StepSeconds(0.2f);
+
+        SceneObject.Destroy(crate.AttachedRigidBody);
+        scene.Step(); // destruction takes effect at the end of the frame
+        float y = crate.Transform.Position.Y;
+        scene.StepSeconds(0.5f);
+
+        Assert.Null(crate.AttachedRigidBody);
+        Assert.True(crate.IsInWorld);
+        Assert.Equal(y, crate.Transform.Position.Y, 1e-4f);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, Physics.AllLayers, out RaycastHit hit));
+        Assert.Same(crate, hit.Collider);
     }
 
     [Fact]

@@ -92,6 +92,26 @@ public class TriggerTests
     }
 
     [Fact]
+    public void TurningATriggerSolid_EndsItsPairs_AndItStartsToPush()
+    {
+        using var scene = new PhysicsScene();
+        (BoxCollider zone, ContactLog zoneLog) = Zone(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        SphereCollider ball = PhysicsScene.Sphere("Ball", new Vector3(0, 1, 0), 0.25f, body: true);
+        scene.StepSeconds(0.5f);
+        Assert.Equal(1, zoneLog.Count("enter:Ball"));
+
+        zone.IsTrigger = false;
+        ball.Transform.Position = new Vector3(0, 1, 0);
+        ball.AttachedRigidBody!.Velocity = Vector3.Zero;
+        scene.Step();
+        Assert.Equal(1, zoneLog.Count("exit:Ball"));
+
+        scene.StepSeconds(1f);
+        Assert.Equal(0.25f, ball.Transform.Position.Y, 0.02f);
+        Assert.Equal(1, zoneLog.Count("hit:Ball"));
+    }
+
+    [Fact]
     public void KinematicTrigger_MovedByItsTransform_ReportsAStaticCollider()
     {
         // Animation-driven ragdoll bones are kinematic triggers; the library makes no contacts for them.

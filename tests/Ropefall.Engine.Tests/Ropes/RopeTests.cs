@@ -191,6 +191,29 @@ public class RopeTests
     }
 
     [Fact]
+    public void ARope_IgnoresTheLimbsBelowTheBodyItHangsOn_ButNotOtherBodies()
+    {
+        using var scene = new PhysicsScene();
+        (Rope rope, RigidBody load, _, _) = RopeRig.Hang(new Vector3(0, 5, 0), 2f, 3f);
+        load.IsKinematic = true;
+        RigidBody Limb(string name, Transform? parent)
+        {
+            SphereCollider s = PhysicsScene.Sphere(name, new Vector3(0, 3.3f, 0), 0.2f, body: true);
+            if (parent is not null) s.Transform.SetParent(parent);
+            s.AttachedRigidBody!.UseGravity = false;
+            return s.AttachedRigidBody;
+        }
+        RigidBody arm = Limb("Arm", load.Transform);
+        scene.Step(5);
+        Assert.Equal(Vector3.Zero, arm.Velocity);
+
+        arm.SceneObject.SetActive(false);
+        RigidBody stranger = Limb("Stranger", null);
+        scene.Step(5);
+        Assert.NotEqual(Vector3.Zero, stranger.Velocity);
+    }
+
+    [Fact]
     public void ControlPoints_AreReadInTheRopeObjectsSpace()
     {
         using var scene = new PhysicsScene();
