@@ -1,5 +1,4 @@
 using Ropefall.Engine;
-using Ropefall.Engine.Rendering;
 using Ropefall.Engine.Tweening;
 
 namespace Ropefall.Game.Rope;
@@ -39,20 +38,21 @@ public abstract class RopeBase : Component
     public abstract void GenerateRope(Action? done);
 
     /// <summary>
-    /// Fades the rope out over one second and then switches the simulated rope off. The fade works on this rope's
-    /// own copy of its material, so other objects sharing the material keep their look. Attachments stay, nothing is
-    /// destroyed. A rope without a renderer cannot fade and stays switched on.
+    /// Fades the rope out over one second and then switches the simulated rope off. The fade runs on the alpha of
+    /// this rope's own tint (its <see cref="RopeRenderer"/>), so no other rope changes with it. Attachments stay and
+    /// nothing is destroyed. A rope without a renderer cannot fade and stays switched on.
     /// </summary>
     public void Hide()
     {
-        Renderer? renderer = GetComponent<Renderer>();
-        if (renderer is null)
+        RopeRenderer? look = GetComponent<RopeRenderer>();
+        if (look is null)
         {
-            Log.Error($"{SceneObject.Path}: {GetType().Name}: no renderer to fade the rope with");
+            Log.Error($"{SceneObject.Path}: {GetType().Name}: no RopeRenderer to fade the rope with");
             return;
         }
-        Material material = renderer.GetOwnMaterial();
-        Tween.Fade(material, 0f, HideSeconds).SetLink(SceneObject).OnComplete(SwitchOff);
+        Tween.To(() => look.Tint.W, a => look.Tint = look.Tint with { W = a }, 0f, HideSeconds, look)
+            .SetLink(SceneObject)
+            .OnComplete(SwitchOff);
     }
 
     private void SwitchOff()

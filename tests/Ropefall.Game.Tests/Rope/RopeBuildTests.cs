@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ropefall.Engine;
-using Ropefall.Engine.Rendering;
 using Ropefall.Engine.Ropes;
 using Ropefall.Game.Rope;
 
@@ -163,25 +162,25 @@ public class RopeBuildTests
     }
 
     [Fact]
-    public void Hide_FadesTheRopesOwnMaterial_ThenSwitchesTheRopeOff()
+    public void Hide_FadesTheRopesOwnTint_ThenSwitchesTheRopeOff()
     {
         using var scene = new RopeScene();
         var (rope, _) = scene.Hang("Box", new Vector3(0f, 9f, 0f), new Vector3(0f, 7f, 0f));
-        TubeRenderer drawing = rope.GetComponent<TubeRenderer>()!;
-        Material shared = drawing.Material!;
-        var other = new SceneObject("Other").AddComponent<TubeRenderer>();
-        other.Material = shared;
+        var (other, _) = scene.Hang("Box2", new Vector3(1f, 9f, 0f), new Vector3(1f, 7f, 0f));
+        RopeRenderer look = rope.GetComponent<RopeRenderer>()!;
 
         rope.Hide();
         rope.Hide();
         scene.RunSeconds(0.5f);
-        Assert.InRange(drawing.Material!.Color.A, 0.05f, 0.95f);
+        Assert.InRange(look.Tint.W, 0.05f, 0.95f);
+        Assert.Equal(1f, look.Tint.X);
         Assert.True(rope.Rope!.Enabled);
         scene.RunSeconds(0.55f);
 
-        Assert.Equal(0f, drawing.Material!.Color.A);
+        Assert.Equal(0f, look.Tint.W);
         Assert.False(rope.Rope!.Enabled);
-        Assert.Equal(1f, shared.Color.A);
+        Assert.Equal(Vector4.One, other.GetComponent<RopeRenderer>()!.Tint);
+        Assert.True(other.Rope!.Enabled);
         Assert.Equal(2, rope.GetComponents<RopeAttachment>().Count);
         Assert.False(rope.isCut);
     }
@@ -191,7 +190,7 @@ public class RopeBuildTests
     {
         using var scene = new RopeScene();
         var (rope, _) = scene.Hang("Box", new Vector3(0f, 9f, 0f), new Vector3(0f, 7f, 0f));
-        SceneObject.Destroy(rope.GetComponent<TubeRenderer>());
+        SceneObject.Destroy(rope.GetComponent<RopeRenderer>());
         scene.Run(1);
 
         rope.Hide();

@@ -52,13 +52,12 @@ internal sealed class RopeScene : IDisposable
         return body;
     }
 
-    /// <summary>A rope object below the solver with the simulated rope, its look and its drawing.</summary>
+    /// <summary>A rope object below the solver with the simulated rope and its look.</summary>
     public SceneObject RopeObject(string name)
     {
         SceneObject o = Point(name, Vector3.Zero);
         o.AddComponent<Ropefall.Engine.Ropes.Rope>();
         o.AddComponent<RopeRenderer>();
-        o.AddComponent<TubeRenderer>();
         return o;
     }
 
