@@ -6,8 +6,8 @@ public static class PathDefine
     /// <summary>Background music clip name; nothing plays it.</summary>
     public const string BGMusic = "";
 
-    /// <summary>Clip name of the button click, below "ResAudios/". Empty, so a click asks for "ResAudios/" itself.</summary>
-    public const string ButClickMusic = "";
+    /// <summary>Clip name of the button click, below "ResAudios/": every window button plays it.</summary>
+    public const string ButClickMusic = "click";
 
     /// <summary>Name of the level scene, reloaded for every level attempt.</summary>
     public const string Level = "Level";

@@ -1,4 +1,5 @@
 using Ropefall.Engine;
+using Ropefall.Engine.Audio;
 using Ropefall.Engine.Physics;
 using Ropefall.Game.Shell;
 using GameEngine = Ropefall.Engine.Engine;
@@ -34,6 +35,19 @@ public class GameBootTests : IDisposable
         Assert.True(audio.UiAudio.IsAlive());
         Assert.Same(shell.Transform.Find("Canvas"), shell.GetComponent<GameRoot>()!.TFCanvas);
         Assert.Empty(engine.LogLines);
+    }
+
+    [Fact]
+    public void TheButtonClick_PlaysAClipThatShipsWithTheGame()
+    {
+        using GameEngine engine = Boot();
+        new HeadlessHost(engine).Step(2);
+        AudioSvc audio = AudioSvc.Instance;
+
+        audio.PlayUiAudio(PathDefine.ButClickMusic);
+
+        Assert.Equal("click", audio.UiAudio!.Clip?.Name);
+        Assert.Equal(["click"], ((SilentAudioBackend)AudioSystem.Get(engine).Backend).Started);
     }
 
     [Fact]
