@@ -109,7 +109,7 @@ public sealed class RagdollJoint : PhysicsJoint
         socket.Initialize(worldAnchor.ToJ());
         Parts.Add(socket);
         float lo = MathF.Min(lowTwist, highTwist), hi = MathF.Max(lowTwist, highTwist);
-        twist = world.CreateConstraint<TwistAngle>(a, b);
+        twist = world.CreateConstraint<TwistAngle>(b, a); // twist of this limb measured from its parent
         twist.Initialize(ax, ax, AngularLimit.FromDegree(lo, hi));
         twist.Bias = 0.01f;
         Parts.Add(twist);

@@ -93,6 +93,34 @@ public class JointTests
     }
 
     [Theory]
+    [InlineData(8f, 30f)]
+    [InlineData(-8f, -20f)]
+    public void RagdollJoint_StopsTheTwistAtItsLimits(float spin, float expectedTwist)
+    {
+        using var scene = new PhysicsScene();
+        SceneObject arm = PhysicsScene.Object("Arm", new Vector3(0, 5, 0));
+        RigidBody rb = arm.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        var capsule = arm.AddComponent<CapsuleCollider>();
+        capsule.Direction = 0;
+        capsule.Center = new Vector3(0.5f, 0, 0);
+        capsule.Radius = 0.1f;
+        capsule.Height = 1f;
+        RagdollJoint joint = arm.AddComponent<RagdollJoint>();
+        joint.Axis = Vector3.UnitX;
+        joint.LowTwistLimit = -20f;
+        joint.HighTwistLimit = 30f;
+        scene.Step();
+
+        rb.AngularVelocity = new Vector3(spin, 0, 0);
+        scene.StepSeconds(1f);
+
+        Quaternion q = rb.Transform.Rotation;
+        float twist = 2f * MathF.Atan2(q.X, q.W) * 180f / MathF.PI;
+        Assert.InRange(twist, expectedTwist - 4f, expectedTwist + 4f);
+    }
+
+    [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]
     public void JoinedBodies_CollideWithEachOtherOnlyWhenAsked(bool enableCollision, int expectedHits)
