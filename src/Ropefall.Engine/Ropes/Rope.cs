@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Jitter2.SoftBodies;
 using Ropefall.Engine.Physics;
@@ -216,7 +217,17 @@ public sealed class Rope : Component
 
     private void RemoveLink(RopeElement e)
     {
-        if (e.Link is not null && e.Link.IsValid) world!.Library.Remove(e.Link);
+        if (e.Link is not null && e.Link.IsValid)
+        {
+            // Removing a link splits the rope's island, and both parts keep the island's "moved during the last step"
+            // mark. A rope and its load at rest for a while have lost it, so the parts would be put to sleep at the
+            // start of the next step and the load would stay hanging in the air. Adding a constraint marks the
+            // island as moving again; the stand-in goes at once, before it is ever solved.
+            var lib = world!.Library;
+            var mark = lib.CreateConstraint<BallSocket>(e.Link.Body1, e.Link.Body2);
+            lib.Remove(mark);
+            lib.Remove(e.Link);
+        }
         e.Link = null;
     }
 

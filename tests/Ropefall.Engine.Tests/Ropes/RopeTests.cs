@@ -66,6 +66,37 @@ public class RopeTests
         Assert.True(load.Transform.Position.Y < 2f);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(10)]
+    public void TearingARope_AroundTheMomentItsLoadGoesToSleep_StillLetsTheLoadFall(int stepsBeforeSleep)
+    {
+        // The same scene twice: the first finds the step at which the hanging load goes to sleep, the second tears
+        // the rope that many steps before it (0: just asleep). One step before is the moment that used to leave the
+        // load hanging in the air.
+        int sleepsAt;
+        using (var probe = new PhysicsScene())
+        {
+            (_, RigidBody l, _, _) = RopeRig.Hang(new Vector3(0, 5, 0), 2f, 3f);
+            sleepsAt = 0;
+            while (!l.IsSleeping && sleepsAt < 1000) { probe.Step(); sleepsAt++; }
+            Assert.True(l.IsSleeping, "the hanging load goes to sleep");
+        }
+
+        using var scene = new PhysicsScene();
+        (Rope rope, RigidBody load, _, _) = RopeRig.Hang(new Vector3(0, 5, 0), 2f, 3f);
+        for (int i = 0; i < sleepsAt - stepsBeforeSleep; i++) scene.Step();
+        float y = load.Transform.Position.Y;
+
+        rope.Tear(rope.Elements[10]);
+        rope.RebuildConstraints();
+        scene.StepSeconds(0.5f);
+
+        Assert.True(load.Transform.Position.Y < y - 0.5f, $"the load stayed at {load.Transform.Position.Y} (was {y})");
+    }
+
     [Fact]
     public void Tears_StayListedUntilTheRebuild_SoEveryElementOfAPassCanBeTested()
     {
