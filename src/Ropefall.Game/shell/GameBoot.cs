@@ -1,14 +1,15 @@
 using Ropefall.Engine;
 using Ropefall.Engine.Content;
 using Ropefall.Engine.Physics;
+using Ropefall.Game.Level;
 using GameEngine = Ropefall.Engine.Engine;
 
 namespace Ropefall.Game.Shell;
 
 /// <summary>
-/// Creates an engine set up for the game: content from the content folder (scenes, templates, assets), the layers,
-/// tags and collision matrix of its project settings, the game's component types known to the content, and the
-/// shell scene requested for the first frame.
+/// Creates an engine set up for the game: content from the content folder (scenes, templates, assets, swipe plans),
+/// the layers, tags and collision matrix of its project settings, the game's component types known to the content,
+/// and the shell scene requested for the first frame.
 /// The App, the tests and the benchmarks start the game through here; a host then drives the frames.
 /// </summary>
 public static class GameBoot
@@ -23,6 +24,7 @@ public static class GameBoot
     public static GameEngine Create(EngineOptions? options = null, string? contentRoot = null)
     {
         ComponentTypes.Register(typeof(GameBoot).Assembly);
+        SwipePlan.RegisterKind();
         var engine = new GameEngine(options);
         engine.Resources = new ResourceStore(contentRoot ?? ContentPaths.FindContentRoot());
         ProjectSettings settings = engine.Resources.Settings;
