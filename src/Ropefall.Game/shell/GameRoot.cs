@@ -31,8 +31,11 @@ public sealed class GameRoot : MonoSingleton<GameRoot>
         Take<SaveSvc>().InitSvc();
         Take<ResSvc>().InitSvc();
         Take<AudioSvc>().InitSvc();
+        // The windows register while they are still active, before the canvas is cleared.
+        Take<UI.WindMgr>().InitMgr();
         StartSys start = Take<StartSys>();
         start.InitSys();
+        Take<Level.LevelSys>().InitSys();
         ClearWind();
         start.EnterStart();
     }

@@ -10,6 +10,7 @@ public sealed class StartSys : SystemRoot<StartSys>
     public void EnterStart()
     {
         RequireServices().LoadScene(PathDefine.Level);
+        (windMgr ?? UI.WindMgr.Instance).OpenWind(UI.WindType.StartWind, false);
     }
 
     private ResSvc RequireServices() =>

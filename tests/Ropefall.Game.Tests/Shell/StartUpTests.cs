@@ -1,4 +1,7 @@
 using Ropefall.Engine;
+using Ropefall.Engine.Rendering;
+using Ropefall.Game.Level;
+using Ropefall.Game.UI;
 using Ropefall.Game.Shell;
 using GameEngine = Ropefall.Engine.Engine;
 
@@ -37,13 +40,22 @@ public class StartUpTests : IDisposable
         var shell = new SceneObject("Shell");
         var canvas = new SceneObject("Canvas");
         canvas.Transform.SetParent(shell.Transform);
-        foreach (string panel in new[] { "StartWind", "StageWind", "Hint" })
-            new SceneObject(panel).Transform.SetParent(canvas.Transform);
+        foreach ((string panel, Type? window) in new[] { ("StartWind", typeof(StartWind)), ("StageWind", typeof(StageWind)), ("Hint", null) })
+        {
+            var obj = new SceneObject(panel);
+            obj.Transform.SetParent(canvas.Transform);
+            if (window is not null) obj.AddComponent(window);
+        }
         new SceneObject("Spare").Transform.SetParent(shell.Transform);
-        foreach (Type t in new[] { typeof(GameRoot), typeof(SaveSvc), typeof(ResSvc), typeof(AudioSvc), typeof(StartSys) })
+        var camera = new SceneObject("Main Camera");
+        camera.Transform.SetParent(shell.Transform);
+        camera.AddComponent<Camera>();
+        foreach (Type t in new[] { typeof(GameRoot), typeof(SaveSvc), typeof(ResSvc), typeof(AudioSvc), typeof(WindMgr), typeof(StartSys), typeof(LevelSys) })
             if (!leaveOut.Contains(t)) shell.AddComponent(t);
         GameRoot? root = shell.GetComponent<GameRoot>();
         if (root is not null) root.TFCanvas = canvas.Transform;
+        WindMgr? windows = shell.GetComponent<WindMgr>();
+        if (windows is not null) windows.UIParent = canvas.Transform;
         return (shell, canvas);
     }
 
@@ -55,7 +67,8 @@ public class StartUpTests : IDisposable
 
         engine.Run(1);
         Assert.Equal(60, engine.TargetFrameRate);
-        Assert.All(canvas.Transform.Children, c => Assert.False(c.SceneObject.ActiveSelf));
+        // Every panel is hidden except the start window, which the start screen opened.
+        Assert.All(canvas.Transform.Children, c => Assert.Equal(c.SceneObject.Name == "StartWind", c.SceneObject.ActiveSelf));
         Assert.True(canvas.ActiveSelf);
         Assert.True(engine.IsSceneLoadPending);
         Assert.Null(engine.FindObject("LevelMarker"));
@@ -87,7 +100,9 @@ public class StartUpTests : IDisposable
     [Theory]
     [InlineData(typeof(SaveSvc))]
     [InlineData(typeof(AudioSvc))]
+    [InlineData(typeof(WindMgr))]
     [InlineData(typeof(StartSys))]
+    [InlineData(typeof(LevelSys))]
     public void AShellWithoutOneOfItsComponents_StopsStartingUpAtThatStep(Type missing)
     {
         (_, SceneObject canvas) = BuildShell(missing);

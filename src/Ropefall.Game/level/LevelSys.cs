@@ -1,0 +1,179 @@
+using System.Globalization;
+using Ropefall.Engine;
+using Ropefall.Engine.Content;
+using Ropefall.Engine.Rendering;
+using Ropefall.Game.Shell;
+using Ropefall.Game.UI;
+
+namespace Ropefall.Game.Level;
+
+/// <summary>
+/// Runs the level flow: builds the level for the saved level number every time the level scene loads, begins play,
+/// and turns a win or a fail into its sequence of banner, overlay and reload. It lives on the shell object, so its
+/// flags and its pending delayed steps outlast every reload of the level scene.
+/// </summary>
+public sealed class LevelSys : SystemRoot<LevelSys>
+{
+    /// <summary>Seconds from a win to the reload that shows the level-complete window.</summary>
+    public const float WinDelaySeconds = 2.5f;
+
+    /// <summary>Seconds from a fail to the start of the overlay fade.</summary>
+    public const float FailDelaySeconds = 1f;
+
+    /// <summary>The level built last. Between a reload and the next build it is the destroyed level of before.</summary>
+    public Level? CurrentLevel;
+
+    /// <summary>
+    /// The restart lock: true from a win until its win step runs or the level scene reloads, so that a won level
+    /// cannot be restarted while its banner shows.
+    /// </summary>
+    public bool IsWin;
+
+    /// <summary>True while play runs; a level built while it is true begins at once.</summary>
+    public bool IsBegin;
+
+    private bool isEnd;
+
+    // The win's delayed step acts on the in-level window fetched when the win happened; likewise the fail's steps.
+    private StageWind? winStageWind;
+    private StageWind? failStageWind;
+    private Action? failDone;
+
+    /// <summary>True from a win or a fail until the next reload; the delayed steps act only while it holds.</summary>
+    public bool IsEnd
+    {
+        get => isEnd;
+        set => isEnd = value;
+    }
+
+    /// <summary>Caches the services, clears the play flags and widens the main camera's view for screens taller than 9:16.</summary>
+    public override void InitSys()
+    {
+        base.InitSys();
+        IsBegin = false;
+        IsWin = false;
+        Camera? camera = Camera.Main;
+        if (camera is null)
+        {
+            Log.Error($"{SceneObject.Path}: LevelSys: no main camera to fit to the screen");
+            return;
+        }
+        camera.FieldOfView *= Tools.WidthHeightDPI;
+    }
+
+    /// <summary>
+    /// Builds the level of the saved level number in the level scene and prepares it; begins it when play is on.
+    /// A level whose template is missing is a content error: level 1 is built instead, so play never stalls.
+    /// </summary>
+    public void GenerateLevel()
+    {
+        ResSvc res = resSvc ?? ResSvc.Instance;
+        SaveSvc save = saveSvc ?? SaveSvc.Instance;
+        int n = save.CurrentLevelNum;
+        string path = StagePath(n);
+        Template? template = res.LoadPrefab(path, true);
+        if (template is null && n != 1)
+        {
+            Log.Error($"level template \"{path}\" not found; building level 1 instead");
+            template = res.LoadPrefab(StagePath(1), true);
+        }
+        if (template is null)
+        {
+            Log.Error($"level template \"{StagePath(1)}\" not found; no level is built");
+            return;
+        }
+
+        SceneObject root = template.Instantiate();
+        Level? level = root.GetComponent<Level>();
+        if (level is null)
+        {
+            Log.Error($"{root.Path}: the level template has no Level component at its root");
+            return;
+        }
+        CurrentLevel = level;
+        level.InitLevel();
+        if (IsBegin) BeginPlay();
+    }
+
+    /// <summary>Begins play of the current level and opens the in-level window. Leaves <see cref="IsBegin"/> as it is.</summary>
+    public void BeginPlay()
+    {
+        if (CurrentLevel.IsAlive()) CurrentLevel.BeginPlay();
+        else Log.Error($"{SceneObject.Path}: LevelSys: no level to begin");
+        Mgr.OpenWind(WindType.StageWind, false);
+    }
+
+    /// <summary>Lets play begin (swipes count).</summary>
+    public void CanPlay() => IsBegin = true;
+
+    /// <summary>The level is won: shows the banner, advances the saved level and reloads 2.5 s later behind the level-complete window.</summary>
+    public void Win()
+    {
+        winStageWind = Mgr.GetWind<StageWind>(WindType.StageWind);
+        winStageWind?.Win();
+        AddLevelNum();
+        IsWin = true;
+        IsBegin = false;
+        IsEnd = true;
+        Tools.WaitSecondsDoFunc(this, WinDelaySeconds, WinStep);
+    }
+
+    private void WinStep()
+    {
+        if (!IsEnd) return;
+        LoadLevel();
+        Mgr.OpenWind(WindType.WinWind, false);
+        if (winStageWind.IsAlive() && winStageWind.WinGo.IsAlive()) winStageWind.WinGo.SetActive(false);
+        IsWin = false;
+    }
+
+    /// <summary>The level is lost: 1 s later the overlay fades in over 1 s, then the same level is rebuilt and begins.</summary>
+    public void Fail()
+    {
+        failStageWind = Mgr.GetWind<StageWind>(WindType.StageWind);
+        IsBegin = false;
+        IsEnd = true;
+        Tools.WaitSecondsDoFunc(this, FailDelaySeconds, FailStep);
+    }
+
+    private void FailStep()
+    {
+        if (!IsEnd) return;
+        failDone ??= FailDone;
+        if (failStageWind.IsAlive()) failStageWind.Fail(failDone);
+        else failDone();
+    }
+
+    private void FailDone()
+    {
+        if (!IsEnd) return;
+        LoadLevel();
+        IsBegin = true;
+    }
+
+    /// <summary>Reloads the level scene after this frame; cancels every pending win or fail step and lifts the restart lock.</summary>
+    public void LoadLevel()
+    {
+        IsEnd = false;
+        IsWin = false;
+        (resSvc ?? ResSvc.Instance).LoadScene(PathDefine.Level);
+    }
+
+    /// <summary>Advances the saved level number; after the last level comes level 1.</summary>
+    public void AddLevelNum()
+    {
+        SaveSvc save = saveSvc ?? SaveSvc.Instance;
+        save.CurrentLevelNum = save.CurrentLevelNum + 1;
+        if (save.CurrentLevelNum > Constant.MaxLevelNum) save.CurrentLevelNum = 1;
+    }
+
+    /// <summary>Hides the level's tutorial hand, if it has one.</summary>
+    public void HideTutorial()
+    {
+        if (CurrentLevel.IsAlive() && CurrentLevel.tutorial.IsAlive()) CurrentLevel.tutorial.Hide();
+    }
+
+    private WindMgr Mgr => windMgr ?? WindMgr.Instance;
+
+    private static string StagePath(int n) => PathDefine.Stage + n.ToString(CultureInfo.InvariantCulture);
+}
