@@ -1,8 +1,8 @@
 using Ropefall.Engine;
 using Ropefall.Engine.Rendering;
 using Ropefall.Game.Level;
-using Ropefall.Game.UI;
 using Ropefall.Game.Shell;
+using Ropefall.Game.UI;
 using GameEngine = Ropefall.Engine.Engine;
 
 namespace Ropefall.Game.Tests.Shell;
