@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ropefall.Engine;
+using Ropefall.Engine.Content;
 using Ropefall.Game.Objects;
 
 namespace Ropefall.Game.Tests.Objects;
@@ -86,6 +87,26 @@ public class MovingPropTests
         Assert.True(hand.IsDestroyed);
         Assert.Equal(mid, hand.Transform.Position);
         engine.RunSeconds(1f); // the slide's tween dies with the hand, quietly
+        Assert.DoesNotContain(engine.LogLines, l => l.StartsWith("error:"));
+    }
+
+    [Fact]
+    public void TutorialTemplate_ShowsItsHiddenHand_SlidingFromStartToEnd_InFrontOfTheRopes()
+    {
+        using var engine = GameTestEngine.Create();
+        engine.Resources = new ResourceStore(ContentPaths.FindContentRoot());
+        SceneObject root = engine.Resources.Load<Template>("objects/Tutorial")!.Instantiate(new Vector3(0f, 6f, 0f), Quaternion.Identity);
+        var tutorial = root.GetComponent<Tutorial>()!;
+        Transform hand = root.Transform.GetChild(0);
+        engine.Run(1);
+        Assert.False(hand.SceneObject.ActiveSelf);
+
+        tutorial.Show();
+        AssertNear(tutorial.startTf!.Position, hand.Position);
+        engine.RunSeconds(1f);
+        AssertNear(tutorial.endTf!.Position, hand.Position);
+        Assert.True(hand.Position.Z < -0.5f, "the hand is drawn over the plane of the ropes");
+        Assert.True(Vector3.Distance(tutorial.startTf.Position, tutorial.endTf.Position) > 1.5f);
         Assert.DoesNotContain(engine.LogLines, l => l.StartsWith("error:"));
     }
 }
