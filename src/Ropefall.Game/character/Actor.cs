@@ -1,0 +1,154 @@
+using System.Numerics;
+using Ropefall.Engine;
+using Ropefall.Engine.Animation;
+using Ropefall.Engine.Physics;
+using Ropefall.Game.Level;
+using Ropefall.Game.Rope;
+using Ropefall.Game.Shell;
+
+namespace Ropefall.Game.Character;
+
+using Ropefall.Engine.Ropes;
+
+/// <summary>
+/// The character the player saves. It hangs on the cuttable ropes listed in <see cref="BindRopes"/>; each first cut of
+/// one of them counts down, and the last one releases it to fall, land and walk where zones send it. Its own small
+/// canvas (child "Canvas") pops a speech bubble in when play begins and out at every cut. Reaching the goal it
+/// celebrates, faces the camera and wins the level; hurt, it goes limp and fails it.
+/// </summary>
+public class Actor : CharacterBase, ICut
+{
+    /// <summary>The animator of the direct child "Canvas" (the speech bubble).</summary>
+    protected internal Animator? canvasAni;
+
+    /// <summary>The simulated ropes of the cuttable ropes that end at this actor.</summary>
+    public List<Rope>? BindRopes;
+
+    /// <summary>The simulated ropes of the around-ropes wound around this actor.</summary>
+    public List<Rope>? ArroundRoepes;
+
+    /// <summary>Bound ropes not yet cut; the actor is released when it reaches zero.</summary>
+    protected internal int bindNum;
+
+    /// <summary>The rigid body of the head bone "mixamorig:Head".</summary>
+    protected internal RigidBody? headRig;
+
+    /// <summary>Bound ropes not yet cut.</summary>
+    public int BindNum => bindNum;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Transform? canvas = null;
+        foreach (Transform child in Transform.Children)
+            if (child.SceneObject.Name == "Canvas") { canvas = child; break; }
+        if (canvas is null) throw new InvalidOperationException("The actor needs its speech bubble canvas as the child \"Canvas\".");
+        canvasAni = canvas.SceneObject.GetComponent<Animator>();
+        fxParent = Transform.FindDeep("mixamorig:Hips");
+        if (myRigidBody is not null)
+            myRigidBody.Constraints = BodyConstraints.FreezePositionZ | BodyConstraints.FreezeRotation;
+        bindNum = BindRopes?.Count ?? 0;
+        moveSpeed = Constant.ActorMoveSpeed;
+        rotateTime = Constant.ActorRotateTime;
+        moveState = Constant.ActorMoveState;
+        Transform? head = Transform.FindDeep("mixamorig:Head");
+        headRig = head?.SceneObject.GetComponent<RigidBody>();
+    }
+
+    /// <summary>Play begins: the speech bubble pops in.</summary>
+    public void BeginPlay() => canvasAni?.SetTrigger("IsStart");
+
+    /// <summary>One of the ropes the actor hangs on was cut for the first time.</summary>
+    public virtual void Cut()
+    {
+        BindNumReduce();
+        CanvasAniExit();
+    }
+
+    /// <summary>Counts a cut rope; at zero or below the actor is released.</summary>
+    public void BindNumReduce()
+    {
+        bindNum--;
+        if (bindNum <= 0)
+        {
+            isRelease = true;
+            actorAni?.SetTrigger("Release");
+        }
+    }
+
+    /// <summary>The speech bubble pops out.</summary>
+    public void CanvasAniExit() => canvasAni?.SetTrigger("IsExit");
+
+    /// <summary>Landing with a target: lets go of every rope.</summary>
+    public override void Land() => ReleaseRope();
+
+    /// <summary>
+    /// Lets go of the bound ropes (their attachments switched off) and fades them and the around-ropes out. A missing
+    /// entry stops the whole operation there.
+    /// </summary>
+    public void ReleaseRope()
+    {
+        if (BindRopes is not null)
+        {
+            foreach (Rope rope in BindRopes)
+            {
+                if (!rope.IsAlive()) return;
+                foreach (RopeAttachment a in rope.SceneObject.GetComponents<RopeAttachment>()) a.Enabled = false;
+                HideRope(rope);
+            }
+        }
+        if (ArroundRoepes is not null)
+        {
+            foreach (Rope rope in ArroundRoepes)
+            {
+                if (!rope.IsAlive()) return;
+                HideRope(rope);
+            }
+        }
+    }
+
+    private static void HideRope(Rope rope)
+    {
+        RopeBase? component = rope.SceneObject.GetComponent<RopeBase>();
+        if (component is null) throw new InvalidOperationException($"The rope {rope.SceneObject.Path} has no rope component.");
+        component.Hide();
+    }
+
+    /// <summary>
+    /// Hurt: the base death sequence, then the ropes let go (or, while still hanging, the hips and head stay pinned
+    /// where they are and the limbs dangle), and the level fails. Ignored once dead.
+    /// </summary>
+    public override void Hurt(Vector3 point, Vector3 normal)
+    {
+        if (isDead) return;
+        base.Hurt(point, normal);
+        if (isRelease)
+        {
+            ReleaseRope();
+        }
+        else
+        {
+            if (allRigs.Length == 0) throw new InvalidOperationException("The actor's body model has no ragdoll bodies.");
+            allRigs[0].Constraints = BodyConstraints.FreezePosition;
+            if (headRig is null) throw new InvalidOperationException("The actor's head bone has no rigid body.");
+            headRig.Constraints = BodyConstraints.FreezePosition;
+        }
+        LevelSys.Instance.Fail();
+    }
+
+    /// <summary>The walk into the goal arrived: celebrate, face the camera and win the level.</summary>
+    public void Win()
+    {
+        actorAni?.SetTrigger("Complete");
+        Quaternion facing = Rotations.Euler(0f, 180f, 0f);
+        if (myRigidBody is not null) myRigidBody.Rotation = facing;
+        else Transform.Rotation = facing;
+        LevelSys.Instance.Win();
+    }
+
+    /// <summary>Switches the actor's main collider on or off (the level switches it on once every rope is ready).</summary>
+    public void SetColliderActive(bool active)
+    {
+        if (collider is not null) collider.Enabled = active;
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Ropefall.Engine;
+using Ropefall.Engine.Animation;
+using Ropefall.Engine.Physics;
+using Ropefall.Engine.Ropes;
+using Ropefall.Game.Character;
+using Ropefall.Game.Level;
+using Ropefall.Game.Objects;
+using Ropefall.Game.Shell;
+
+namespace Ropefall.Game.Tests.Character;
+
+public class ActorTests
+{
+    private static readonly Vector3 HangAt = new(0f, 6f, 0f);
+
+    [Fact]
+    public void Template_HasTheMainBodyOnTheRoot_AndARagdollOfTwelveBonesBelowChild0()
+    {
+        using var scene = new ActorScene(HangAt);
+        Actor actor = scene.Actor;
+        Assert.Equal("Actor", actor.Name);
+        Assert.Equal(Layers.NameToLayer("Human"), actor.SceneObject.Layer);
+        Assert.IsType<CapsuleCollider>(actor.MainCollider);
+        Assert.Equal(3f, actor.MainBody!.Mass);
+        Assert.Equal(12, actor.allRigs.Length);
+        Assert.Equal(actor.allRigs.Length, actor.allRigColliders.Length);
+        Assert.Equal("mixamorig:Hips", actor.allRigs[0].Name);
+        Assert.Same(scene.Bone("mixamorig:Hips"), actor.fxParent);
+        Assert.Same(scene.Bone("mixamorig:Head").SceneObject.GetComponent<RigidBody>(), actor.headRig);
+        Assert.Equal(11, actor.SceneObject.GetComponentsInChildren<RagdollJoint>().Count);
+        Assert.NotNull(actor.canvasAni);
+        Assert.Equal("Movement", actor.BodyAnimator!.GetCurrentStateName(0));
+        Assert.Equal(BodyConstraints.FreezePositionZ | BodyConstraints.FreezeRotation, actor.MainBody.Constraints);
+        Assert.Equal((Constant.ActorMoveSpeed, Constant.ActorRotateTime, "Movement"), (actor.moveSpeed, actor.rotateTime, actor.moveState));
+        Assert.DoesNotContain(scene.Engine.LogLines, l => l.StartsWith("error:"));
+    }
+
+    [Fact]
+    public void Cuts_CountDownTheBoundRopes_AndTheLastOneReleasesTheActor()
+    {
+        using var scene = new ActorScene(HangAt, new Vector3(-1.5f, 9.5f, 0f), new Vector3(1.5f, 9.5f, 0f));
+        Actor actor = scene.Actor;
+        actor.BeginPlay();
+        scene.RunSeconds(0.5f);
+        Assert.Equal("Shown", actor.canvasAni!.GetCurrentStateName(0));
+        Assert.Equal(2, actor.BindNum);
+
+        scene.Cut(0);
+        Assert.Equal(1, actor.BindNum);
+        Assert.False(actor.IsRealease);
+        scene.RunSeconds(0.5f);
+        Assert.Equal("Gone", actor.canvasAni.GetCurrentStateName(0));
+        Assert.Equal("Movement", actor.BodyAnimator!.GetCurrentStateName(0));
+        float y = actor.Transform.Position.Y;
+        Assert.InRange(y, HangAt.Y - 0.5f, HangAt.Y + 0.3f); // the second rope holds it
+
+        scene.Cut(1);
+        Assert.Equal(0, actor.BindNum);
+        Assert.True(actor.IsRealease);
+        Assert.True(actor.canvasAni.IsTriggerSet("IsExit")); // the bubble is told again, although it is gone
+        scene.RunSeconds(0.3f);
+        Assert.Equal("Release", actor.BodyAnimator.GetCurrentStateName(0));
+        scene.RunSeconds(1.2f);
+        Assert.Equal(1.1f, actor.Transform.Position.Y, 1); // fallen and standing on the floor
+    }
+
+    [Fact]
+    public void Cut_OfARopeThatIsNotBound_StillCountsDown_BelowZero()
+    {
+        using var scene = new ActorScene(HangAt);
+        Actor actor = scene.Actor;
+        Assert.Equal(0, actor.BindNum);
+        actor.Cut();
+        Assert.True(actor.IsRealease);
+        actor.BodyAnimator!.ResetTrigger("Release");
+        actor.Cut();
+        Assert.Equal(-2, actor.BindNum);
+        Assert.True(actor.BodyAnimator.IsTriggerSet("Release"));
+    }
+
+    [Fact]
+    public void Hurt_WhileHanging_PinsTheHipsAndHead_KeepsTheRopes_AndFailsOnce()
+    {
+        using var scene = new ActorScene(HangAt, new Vector3(0f, 9.5f, 0f));
+        Actor actor = scene.Actor;
+        scene.RunSeconds(0.5f);
+        Vector3 hips = scene.Bone("mixamorig:Hips").Position;
+
+        actor.Hurt(hips, new Vector3(1f, 0f, 0f));
+        actor.Hurt(hips, new Vector3(1f, 0f, 0f));
+        Assert.True(LevelSys.Instance.IsEnd);
+        scene.Run(1);
+        Assert.Single(scene.Bone("mixamorig:Hips").SceneObject.GetComponentsInChildren<BurstEffect>(true));
+        scene.RunSeconds(1f);
+
+        Assert.Equal(BodyConstraints.FreezePosition, actor.allRigs[0].Constraints);
+        Assert.Equal(BodyConstraints.FreezePosition, actor.headRig!.Constraints);
+        Assert.True(Vector3.Distance(hips, scene.Bone("mixamorig:Hips").Position) < 0.05f, "the hips stay where they were");
+        Assert.All(scene.Ropes[0].GetComponents<RopeAttachment>(), a => Assert.True(a.Enabled));
+        Assert.True(scene.Ropes[0].Rope!.Enabled);
+        Assert.False(actor.BodyAnimator!.Enabled);
+        // The limbs hang free below the pinned hips.
+        Assert.True(scene.Bone("mixamorig:LeftLeg").Position.Y < hips.Y - 0.15f);
+    }
+
+    [Fact]
+    public void Hurt_AfterRelease_LetsGoOfEveryRopeAndFadesThem()
+    {
+        using var scene = new ActorScene(HangAt, new Vector3(-1f, 9.5f, 0f), new Vector3(1f, 9.5f, 0f));
+        Actor actor = scene.Actor;
+        scene.Cut(0);
+        scene.Cut(1);
+        scene.RunSeconds(0.3f);
+        actor.Hurt(actor.Transform.Position, new Vector3(0f, 1f, 0f));
+        Assert.All(scene.Ropes.SelectMany(r => r.GetComponents<RopeAttachment>()), a => Assert.False(a.Enabled));
+        scene.RunSeconds(1.2f);
+        Assert.All(scene.Ropes, r => Assert.False(r.Rope!.Enabled));
+        Assert.All(actor.allRigs, r => Assert.False(r.IsKinematic));
+        Assert.Equal(BodyConstraints.None, actor.allRigs[0].Constraints);
+    }
+
+    [Fact]
+    public void ReleaseRope_WithADestroyedFirstRope_DoesNothing()
+    {
+        using var scene = new ActorScene(HangAt, new Vector3(-1f, 9.5f, 0f), new Vector3(1f, 9.5f, 0f));
+        SceneObject.Destroy(scene.Ropes[0].SceneObject);
+        scene.Run(1);
+        scene.Actor.ReleaseRope();
+        Assert.All(scene.Ropes[1].GetComponents<RopeAttachment>(), a => Assert.True(a.Enabled));
+        scene.RunSeconds(1.2f);
+        Assert.True(scene.Ropes[1].Rope!.Enabled);
+    }
+
+    [Fact]
+    public void Win_FacesTheCameraCelebrates_AndWinsTheLevel()
+    {
+        using var scene = new ActorScene(HangAt);
+        Actor actor = scene.Actor;
+        actor.MainBody!.Rotation = Rotations.Euler(0f, 90f, 0f);
+        actor.Win();
+        Assert.Equal(180f, actor.Transform.EulerAngles.Y, 2);
+        Assert.True(LevelSys.Instance.IsEnd);
+        scene.RunSeconds(0.3f);
+        Assert.Equal("Complete", actor.BodyAnimator!.GetCurrentStateName(0));
+        Assert.Equal(180f, actor.Transform.EulerAngles.Y, 1);
+    }
+}
