@@ -1,8 +1,8 @@
+using System.Numerics;
 using Ropefall.Engine;
 using Ropefall.Engine.Physics;
 using Ropefall.Engine.Tweening;
 using Ropefall.Game.Character;
-using System.Numerics;
 
 namespace Ropefall.Game.Objects;
 
