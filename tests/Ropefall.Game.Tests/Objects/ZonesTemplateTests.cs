@@ -17,6 +17,48 @@ public class ZonesTemplateTests
     }
 
     [Fact]
+    public void Goal_TakesTheReleasedActorThroughItsOpeningDoor_AndBurstsInTheDoorway()
+    {
+        using var engine = GameTestEngine.Create();
+        CharacterFixture.Floor();
+        SceneObject goal = Place(engine, "objects/Goal", new Vector3(1f, 0f, 0f));
+        var actor = CharacterFixture.Make<Actor>(new Vector3(1.2f, 1.5f, 0f), "Actor");
+        actor.isRelease = true;
+        Transform leftWing = goal.Transform.Find("Door/Left")!;
+        var celebrate = goal.Transform.Find("Celebrate")!;
+
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 240; i++)
+        {
+            engine.Run(1);
+            foreach (Transform child in celebrate.Children) seen.Add(child.SceneObject.Name);
+        }
+
+        Vector3 target = goal.Transform.Find("Target")!.Position;
+        Assert.Equal(target.X, actor.Transform.Position.X, 3);
+        Assert.Equal(target.Z, actor.Transform.Position.Z, 3);
+        Assert.Equal(1, actor.wins);
+        Assert.Equal(260f, leftWing.LocalEulerAngles.Y, 0); // the left wing swung in by 100°
+        Assert.Contains("GoalGround", seen);
+        Assert.Contains("Spray", seen);
+        Assert.DoesNotContain(engine.LogLines, l => l.StartsWith("error:"));
+    }
+
+    [Fact]
+    public void Goal_DoorStaysShut_WhileTheActorHangsInFrontOfIt()
+    {
+        using var engine = GameTestEngine.Create();
+        CharacterFixture.Floor();
+        SceneObject goal = Place(engine, "objects/Goal", Vector3.Zero);
+        var actor = CharacterFixture.Make<Actor>(new Vector3(0f, 0.3f, 0f), "Actor");
+        actor.myRigidBody!.UseGravity = false; // hangs in the zone on its ropes
+        engine.RunSeconds(1f);
+        Assert.Equal(0f, goal.Transform.Find("Door/Left")!.LocalEulerAngles.Y, 3);
+        Assert.Equal(3, goal.Transform.Find("Celebrate")!.ChildCount); // its trigger and two points, no burst
+        Assert.False(actor.canRotate);
+    }
+
+    [Fact]
     public void Jumper_LaunchesACharacterThatFallsOntoItsPlate()
     {
         using var engine = GameTestEngine.Create();
@@ -36,5 +78,21 @@ public class ZonesTemplateTests
         Assert.Single(engine.LogLines, l => l == "给你个力快飞起来");
         Assert.True(peak > force.Y * 0.9f, $"launched at {peak} m/s");
         Assert.Equal(1f, pad.Transform.GetChild(0).LocalScale.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 3f)]
+    [InlineData(180f, -1f)]
+    public void WalkZone_WalksTheActorTwoMetresAlongItsX(float yaw, float arriveX)
+    {
+        using var engine = GameTestEngine.Create();
+        CharacterFixture.Floor();
+        Place(engine, "objects/WalkZone", new Vector3(1f, 0f, 0f), new Vector3(0f, yaw, 0f));
+        var actor = CharacterFixture.Make<Actor>(new Vector3(1f, 1f, 0f), "Actor");
+        actor.isRelease = true;
+        engine.RunSeconds(3f);
+        Assert.Equal(arriveX, actor.Transform.Position.X, 3);
+        Assert.Equal(0f, actor.Transform.Position.Z, 3);
+        Assert.DoesNotContain(engine.LogLines, l => l.StartsWith("error:"));
     }
 }
