@@ -3,6 +3,7 @@ using Ropefall.Engine;
 using Ropefall.Engine.Animation;
 using Ropefall.Engine.Physics;
 using Ropefall.Game.Character;
+using Ropefall.Game.Level;
 using Ropefall.Game.Objects;
 using Ropefall.Game.Tests.Character;
 
@@ -34,7 +35,8 @@ public class ZonesGoalTests
     internal static Actor Actor(Vector3 feet)
     {
         CharacterFixture.Floor();
-        var actor = CharacterFixture.Make<Actor>(feet, "Actor");
+        // The actor wants its speech bubble canvas as a direct child.
+        var actor = CharacterFixture.Make<Actor>(feet, "Actor", body => CharacterFixture.Child(body.Transform.Parent!.SceneObject, "Canvas", Vector3.Zero));
         actor.myRigidBody!.UseGravity = false;
         return actor;
     }
@@ -44,7 +46,8 @@ public class ZonesGoalTests
     [Fact]
     public void GoalZone_LetsAnActorOnItsRopesPass_AndAcceptsTheSameColliderOnceReleased()
     {
-        using var engine = GameTestEngine.Create();
+        using var zones = new ZonesEngine();
+        var engine = zones.Engine;
         GoalZone goal = Goal();
         Actor actor = Actor(new Vector3(4f, 0f, 0f));
         engine.Run(2);
@@ -69,34 +72,38 @@ public class ZonesGoalTests
         engine.RunSeconds(2f); // turn 0.5 s, walk 1 m at 2 m/s
         Assert.Equal(0f, actor.Transform.Position.X, 3);
         Assert.Equal(1f, actor.Transform.Position.Z, 3);
-        Assert.Equal(1, actor.wins);
+        Assert.True(LevelSys.Instance.IsWin);
+        Assert.Equal(180f, actor.Transform.EulerAngles.Y, 1); // it turns round to face the camera as it wins
         Assert.Equal(270f, goal.DoorAnimator.Transform.EulerAngles.Y, 0); // swung open
     }
 
     [Fact]
     public void GoalZone_AcceptsEachColliderOnce_SoAnActorComingBackIsNotSentAgain()
     {
-        using var engine = GameTestEngine.Create();
+        using var zones = new ZonesEngine();
+        var engine = zones.Engine;
         GoalZone goal = Goal();
         Actor actor = Actor(new Vector3(4f, 0f, 0f));
         actor.isRelease = true;
         engine.Run(2);
         Put(actor, Vector3.Zero);
         engine.RunSeconds(2f);
-        Assert.Equal(1, actor.wins);
+        Assert.True(LevelSys.Instance.IsWin);
+        LevelSys.Instance.IsWin = false;
 
         Put(actor, new Vector3(0f, 0f, 0f));
         engine.RunSeconds(2f);
         Assert.False(actor.canRotate || actor.isRotate || actor.isMove);
         Assert.Equal(0f, actor.Transform.Position.Z, 3); // it stays where it was put
-        Assert.Equal(1, actor.wins);
+        Assert.False(LevelSys.Instance.IsWin);
         Assert.Single(goal.triggeredCollider);
     }
 
     [Fact]
     public void GoalZone_IgnoresCharactersThatAreNotTheActor_AndDoesNotRecordThem()
     {
-        using var engine = GameTestEngine.Create();
+        using var zones = new ZonesEngine();
+        var engine = zones.Engine;
         GoalZone goal = Goal();
         CharacterFixture.Floor();
         var enemy = CharacterFixture.Make<CharacterBase>(Vector3.Zero, "Enemy");

@@ -23,7 +23,8 @@ public class ZonesWalkAndEffectTests
     [Fact]
     public void MoveZone_WalksTheLivingActorToItsTarget_OnlyOnTheFirstEntryOfEachCollider()
     {
-        using var engine = GameTestEngine.Create();
+        using var zones = new ZonesEngine();
+        var engine = zones.Engine;
         MoveZone zone = Zone<MoveZone>(("Target", new Vector3(2f, 0f, 0f)));
         Actor actor = Actor(new Vector3(-4f, 0f, 0f));
         actor.isRelease = true;
@@ -39,13 +40,13 @@ public class ZonesWalkAndEffectTests
         Put(actor, Vector3.Zero);
         engine.RunSeconds(2f);
         Assert.Equal(0f, actor.Transform.Position.X, 3); // not sent again
-        Assert.Equal(0, actor.wins);
     }
 
     [Fact]
     public void MoveZone_RecordsADeadActor_AndNeverMovesIt_EvenWhenItComesBackAlive()
     {
-        using var engine = GameTestEngine.Create();
+        using var zones = new ZonesEngine();
+        var engine = zones.Engine;
         MoveZone zone = Zone<MoveZone>(("Target", new Vector3(2f, 0f, 0f)));
         Actor actor = Actor(new Vector3(-4f, 0f, 0f));
         actor.isRelease = true;
@@ -70,7 +71,8 @@ public class ZonesWalkAndEffectTests
     [Fact]
     public void EffectZone_BurstsBothEffectsUnderItself_AtThePointsTakenAtStart_OncePerActorCollider()
     {
-        using var engine = GameTestEngine.Create();
+        using var zones = new ZonesEngine();
+        var engine = zones.Engine;
         EffectZone zone = Zone<EffectZone>(("Zone", new Vector3(-0.5f, 0.1f, 0.3f)), ("Target", new Vector3(0.5f, 0.2f, 0.4f)));
         Actor actor = Actor(new Vector3(-4f, 0f, 0f));
         RigidBody ball = ZoneFixture.Ball(new Vector3(4f, 0.5f, 0f));
@@ -113,7 +115,8 @@ public class ZonesWalkAndEffectTests
     [MemberData(nameof(MissingPieces))]
     public void Zone_WithoutARequiredChild_SaysWhichOne_AndLeavesTheActorAlone(string kind, string missing)
     {
-        using var engine = GameTestEngine.Create();
+        using var zones = new ZonesEngine();
+        var engine = zones.Engine;
         ZoneBase zone = kind switch
         {
             nameof(GoalZone) => Goal(),
