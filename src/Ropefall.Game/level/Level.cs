@@ -1,17 +1,39 @@
+using System.Numerics;
 using Ropefall.Engine;
+using Ropefall.Engine.Input;
+using Ropefall.Engine.Rendering;
+using Ropefall.Engine.Ropes;
+using Ropefall.Game.Character;
 using Ropefall.Game.Objects;
 using Ropefall.Game.Rope;
 
 namespace Ropefall.Game.Level;
 
 /// <summary>
-/// The root of every level template: wires the freshly built level up (finds the tutorial hand, starts building every
-/// rope and counts the ropes that report ready) and shows the hand when play begins.
+/// The root of every level template. It wires the level up (finds the actor and the tutorial hand, builds every rope
+/// and counts the ropes that report ready), starts the actor and the hand when play begins, and during play turns
+/// the pointer into cuts: every frame the pointer is held, the screen segment from its previous position to the
+/// current one goes to every cuttable rope that is still switched on. It also draws the swipe trail.
+/// <para>
+/// Content: the root carries this component; a direct child of the root carries the <see cref="RopeSolver"/>, with
+/// the actor (an object named "Actor" with the <see cref="Actor"/> component) directly below it; the rope components
+/// lie anywhere below the root; an optional active <see cref="Tutorial"/>. Optional field <c>Trail</c>: the
+/// <see cref="TrailRenderer"/> to draw the swipe with (one is made below the root when it is empty).
+/// </para>
 /// </summary>
 public class Level : Component
 {
+    /// <summary>The pointer position that means "no previous position in this press", in screen pixels.</summary>
+    public static readonly Vector2 NoClickPos = new(10000f, 10000f);
+
     /// <summary>The level's cuttable ropes, in the order <see cref="InitLevel"/> found them.</summary>
     public readonly List<CanCutRope> canCutRopes = new();
+
+    /// <summary>The pointer's position at the previous frame of the current press (pixels), or <see cref="NoClickPos"/>.</summary>
+    public Vector2 laterClickPos = NoClickPos;
+
+    /// <summary>The level's actor, found by <see cref="InitLevel"/>.</summary>
+    public Actor? actor;
 
     /// <summary>How many ropes have reported ready.</summary>
     public int initDoneNum;
@@ -22,12 +44,21 @@ public class Level : Component
     /// <summary>The level's tutorial hand, or null.</summary>
     public Tutorial? tutorial;
 
-    /// <summary>Prepares the freshly built level: finds the tutorial hand and starts building every active rope.</summary>
+    /// <summary>Draws the swipe while the pointer is held; made below the level root on first use when not set.</summary>
+    public TrailRenderer? Trail;
+
+    /// <summary>
+    /// Prepares the freshly built level: finds the actor below the rope solver and the tutorial hand, and starts
+    /// building every rope. The actor's collider is switched on when the last rope reports ready.
+    /// </summary>
     public void InitLevel()
     {
+        actor = FindActor();
         tutorial = GetComponentInChildren<Tutorial>();
+
         List<RopeBase> ropes = GetComponentsInChildren<RopeBase>();
         allRopeNum = ropes.Count;
+        if (allRopeNum == 0) return;
         foreach (RopeBase r in ropes)
         {
             r.Init(OneRopeInitDone);
@@ -35,12 +66,86 @@ public class Level : Component
         }
     }
 
-    /// <summary>One rope is ready.</summary>
-    public void OneRopeInitDone() => initDoneNum++;
+    /// <summary>
+    /// The actor: the object "Actor" directly below the root's child that carries the rope solver (the first such
+    /// child); null, with an error line, when the level has none.
+    /// </summary>
+    private Actor? FindActor()
+    {
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform child = Transform.GetChild(i);
+            if (child.SceneObject.GetComponent<RopeSolver>() is null) continue;
+            Transform? actorObject = Transform.Find(child.SceneObject.Name + "/" + CanCutRope.ActorObjectName);
+            Actor? found = actorObject?.SceneObject.GetComponent<Actor>();
+            if (found is not null) return found;
+            break;
+        }
+        Log.Error($"{SceneObject.Path}: Level: no Actor below the rope solver");
+        return null;
+    }
 
-    /// <summary>Play begins: the tutorial hand shows.</summary>
+    /// <summary>One rope is ready; after the last one the actor's collider goes on.</summary>
+    public void OneRopeInitDone()
+    {
+        initDoneNum++;
+        if (initDoneNum < allRopeNum) return;
+        if (actor.IsAlive()) actor.SetColliderActive(true);
+        else Log.Error($"{SceneObject.Path}: Level: no actor to switch the collider on");
+    }
+
+    /// <summary>Play begins: the actor plays its start and the tutorial hand shows.</summary>
     public void BeginPlay()
     {
+        if (!actor.IsAlive())
+        {
+            Log.Error($"{SceneObject.Path}: Level: no actor to begin");
+            return;
+        }
+        actor.BeginPlay();
         if (tutorial.IsAlive()) tutorial.Show();
+    }
+
+    /// <summary>Swipe input: while play runs, each frame with the pointer held tests the segment since the previous frame.</summary>
+    protected override void OnTick()
+    {
+        if (!LevelSys.Instance.IsBegin) return;
+        if (Pointer.IsHeld)
+        {
+            Vector2 p = Pointer.Position;
+            if (!IsNoClickPos(laterClickPos))
+            {
+                CheckCutRope(laterClickPos, p);
+                GetTrail().AddPoint(p);
+            }
+            else
+            {
+                GetTrail().BeginStroke(p);
+            }
+            laterClickPos = p;
+        }
+        if (Pointer.WasReleased) laterClickPos = NoClickPos;
+    }
+
+    /// <summary>Hands the screen segment (pixels) to every cuttable rope whose simulated rope is still switched on.</summary>
+    public virtual void CheckCutRope(Vector2 start, Vector2 end)
+    {
+        foreach (CanCutRope r in canCutRopes)
+        {
+            Ropefall.Engine.Ropes.Rope? sim = r.IsAlive() ? r.Rope : null;
+            if (sim.IsAlive() && sim.Enabled) r.ScreenSpaceCut(start, end);
+        }
+    }
+
+    /// <summary>True when <paramref name="pos"/> equals <see cref="NoClickPos"/> within the engine's vector tolerance.</summary>
+    private static bool IsNoClickPos(Vector2 pos) => Vector2.DistanceSquared(pos, NoClickPos) < 9.99999944e-11f;
+
+    private TrailRenderer GetTrail()
+    {
+        if (Trail.IsAlive()) return Trail;
+        var obj = new SceneObject("SwipeTrail");
+        obj.Transform.SetParent(Transform, false);
+        Trail = obj.AddComponent<TrailRenderer>();
+        return Trail;
     }
 }

@@ -15,7 +15,10 @@ namespace Ropefall.Game.Tests.Rope;
 /// </summary>
 internal sealed class RopeScene : IDisposable
 {
-    public RopeScene()
+    public RopeScene() : this(null) { }
+
+    /// <summary>A scene whose rope solver sits below a level root carrying <paramref name="level"/>'s type.</summary>
+    public RopeScene(Type? level)
     {
         Engine = GameTestEngine.Create();
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -24,7 +27,14 @@ internal sealed class RopeScene : IDisposable
         Camera.FieldOfView = 45f;
         Solver = new SceneObject("RopeSolver");
         Solver.AddComponent<RopeSolver>();
+        if (level is null) return;
+        var root = new SceneObject("Stage");
+        Level = (Level.Level)root.AddComponent(level);
+        Solver.Transform.SetParent(root.Transform);
     }
+
+    /// <summary>The level root, when the scene was made with one.</summary>
+    public Level.Level? Level { get; }
 
     public GameEngine Engine { get; }
 
@@ -52,7 +62,7 @@ internal sealed class RopeScene : IDisposable
         return body;
     }
 
-    /// <summary>A rope object below the solver with the simulated rope and its look.</summary>
+    /// <summary>A rope object below the solver with the simulated rope, its look and its drawing.</summary>
     public SceneObject RopeObject(string name)
     {
         SceneObject o = Point(name, Vector3.Zero);
