@@ -2,9 +2,9 @@ using System.Numerics;
 using Ropefall.Engine;
 using Ropefall.Engine.Content;
 using Ropefall.Engine.Physics;
-using Ropefall.Game.Shell;
 using Ropefall.Engine.Ropes;
 using Ropefall.Game.Rope;
+using Ropefall.Game.Shell;
 
 namespace Ropefall.Game.Tests.Rope;
 
