@@ -187,11 +187,12 @@ def canvas():
             "components": [
                 {"type": "LayoutRect", "AnchorMin": [0, 0], "AnchorMax": [0, 0], "Pivot": [0, 0],
                  "SizeDelta": [210, 100]},
-                {"type": "BubbleFollow", "Anchor": {"ref": "../.."}, "Offset": [0.3, 0.42, 0]},
+                # Beside the body, below the hands, so that it never covers the ropes going up.
+                {"type": "BubbleFollow", "Anchor": {"ref": "../.."}, "Offset": [0.34, -0.06, 0]},
             ],
             "children": [
-                dot("Dot1", [-26, -18], 18),
-                dot("Dot2", [4, 6], 30),
+                dot("Dot1", [-30, 84], 16),
+                dot("Dot2", [-6, 72], 28),
                 {"name": "Cloud", "layer": "UI", "components": [
                     {"type": "LayoutRect", "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0],
                      "AnchoredPosition": [0, 0]},
