@@ -30,11 +30,20 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Seconds of game time a point stays on screen. Default 0.25.</summary>
     public float Lifetime { get; set; } = 0.25f;
 
-    /// <summary>Width of the ribbon at its newest point, in pixels of a 1080-pixel-wide screen (scaled with the screen). Default 28.</summary>
-    public float Width { get; set; } = 28f;
+    /// <summary>Width of the ribbon at its newest point, glow included, in pixels of a 1080-pixel-wide screen (scaled with the screen). Default 48.</summary>
+    public float Width { get; set; } = 48f;
 
-    /// <summary>Colour of the ribbon at its newest point; the alpha falls to 0 towards the end of a point's life. Default white.</summary>
+    /// <summary>Colour of the ribbon's core at its newest point; the alpha falls to 0 towards the end of a point's life. Default white.</summary>
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>
+    /// Colour of the soft glow on either side of the core; it fades out towards the ribbon's edges. Default a light sky
+    /// blue.
+    /// </summary>
+    public Color EdgeColor { get; set; } = new(0.55f, 0.85f, 1f, 0.9f);
+
+    /// <summary>Share of the ribbon's width taken by the solid core (0..1); the rest is glow. Default 0.4.</summary>
+    public float CoreWidth { get; set; } = 0.4f;
 
     /// <summary>Number of points still alive (as of the last tick or draw).</summary>
     public int PointCount => points.Count;
@@ -98,6 +107,12 @@ public sealed class TrailRenderer : Renderer
         builder.Fill(mesh);
     }
 
+    /// <summary>Vertices across the ribbon at each point.</summary>
+    private const int RowSize = 6;
+
+    private void AddAcross(Camera camera, Vector2 screen, float depth, Vector3 normal, float u, float v, Color color) =>
+        builder.Add(camera.ScreenToWorldPoint(new Vector3(screen, depth)), normal, new Vector2(u, v), color);
+
     private void AddStroke(Camera camera, int first, int last, double now, float depth, float pixelScale, Vector3 normal)
     {
         if (last <= first) return;
@@ -113,14 +128,25 @@ public sealed class TrailRenderer : Renderer
 
             float life = MathUtil.Clamp01(1f - (float)((now - p.Born) / Math.Max(Lifetime, 1e-6f)));
             float half = 0.5f * Width * pixelScale * (0.25f + 0.75f * life);
+            float core = half * MathUtil.Clamp01(CoreWidth);
             Color c = Color.WithAlpha(Color.A * life);
+            Color glow = EdgeColor.WithAlpha(EdgeColor.A * life);
+            Color rim = EdgeColor.WithAlpha(0f);
 
-            Vector3 left = camera.ScreenToWorldPoint(new Vector3(p.Screen + side * half, depth));
-            Vector3 right = camera.ScreenToWorldPoint(new Vector3(p.Screen - side * half, depth));
+            // Across the ribbon: clear rim, glow, core, core, glow, clear rim.
             float v = (i - first) / (float)(last - first);
-            int row = builder.Add(left, normal, new Vector2(0f, v), c);
-            builder.Add(right, normal, new Vector2(1f, v), c);
-            if (previousRow >= 0) builder.Quad(previousRow, previousRow + 1, row + 1, row);
+            int row = builder.Count;
+            float glowAt = core + 0.5f * (half - core);
+            AddAcross(camera, p.Screen + side * half, depth, normal, 0f, v, rim);
+            AddAcross(camera, p.Screen + side * glowAt, depth, normal, 0.15f, v, glow);
+            AddAcross(camera, p.Screen + side * core, depth, normal, 0.3f, v, c);
+            AddAcross(camera, p.Screen - side * core, depth, normal, 0.7f, v, c);
+            AddAcross(camera, p.Screen - side * glowAt, depth, normal, 0.85f, v, glow);
+            AddAcross(camera, p.Screen - side * half, depth, normal, 1f, v, rim);
+            if (previousRow >= 0)
+            {
+                for (int k = 0; k < RowSize - 1; k++) builder.Quad(previousRow + k, previousRow + k + 1, row + k + 1, row + k);
+            }
             previousRow = row;
         }
     }

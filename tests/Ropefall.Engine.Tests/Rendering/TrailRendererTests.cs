@@ -43,19 +43,23 @@ public class TrailRendererTests
         trail.AddPoint(new Vector2(400, 300));
 
         Mesh mesh = trail.GetMesh()!;
-        Assert.Equal(4, mesh.VertexCount);
-        Assert.Equal(6, mesh.IndexCount);
+        Assert.Equal(12, mesh.VertexCount); // six across at each point
+        Assert.Equal(30, mesh.IndexCount);  // five quads between them
         Vector3[] v = mesh.Vertices;
-        // The two edge vertices of each point straddle it on screen, across the direction of the stroke.
-        Vector3 mid0 = camera.WorldToScreenPoint((v[0] + v[1]) / 2f);
-        Vector3 mid1 = camera.WorldToScreenPoint((v[2] + v[3]) / 2f);
+        // The vertices across each point straddle it on screen, symmetrically, across the direction of the stroke.
+        Vector3 mid0 = camera.WorldToScreenPoint(v[..6].Aggregate(Vector3.Zero, (a, b) => a + b) / 6f);
+        Vector3 mid1 = camera.WorldToScreenPoint(v[6..].Aggregate(Vector3.Zero, (a, b) => a + b) / 6f);
         Assert.Equal(100f, mid0.X, 1);
         Assert.Equal(300f, mid0.Y, 1);
         Assert.Equal(400f, mid1.X, 1);
+        Assert.Equal(300f, mid1.Y, 1);
         Assert.True(mid0.Z < 1f, "the ribbon lies just beyond the near plane");
-        Vector3 edge = camera.WorldToScreenPoint(v[0]);
-        Assert.Equal(100f, edge.X, 1);
-        Assert.NotEqual(300f, edge.Y, 1);
+        Vector3 rim = camera.WorldToScreenPoint(v[0]), core = camera.WorldToScreenPoint(v[2]);
+        Assert.Equal(100f, rim.X, 1);
+        Assert.True(Math.Abs(rim.Y - 300f) > Math.Abs(core.Y - 300f), "the glow lies outside the core");
+        Color[] colors = mesh.Colors;
+        Assert.Equal(0f, colors[0].A);
+        Assert.Equal(1f, colors[8].A, 3);
     }
 
     [Fact]
@@ -70,8 +74,8 @@ public class TrailRendererTests
         trail.AddPoint(new Vector2(200, 800));
 
         Mesh mesh = trail.GetMesh()!;
-        Assert.Equal(8, mesh.VertexCount);
-        Assert.Equal(12, mesh.IndexCount); // two quads, none between the strokes
+        Assert.Equal(24, mesh.VertexCount);
+        Assert.Equal(60, mesh.IndexCount); // five quads along each stroke, none between the strokes
     }
 
     [Fact]
@@ -85,7 +89,7 @@ public class TrailRendererTests
         trail.AddPoint(new Vector2(400, 300));
 
         Color[] colors = trail.GetMesh()!.Colors;
-        Assert.InRange(colors[0].A, 0.3f, 0.5f);
-        Assert.Equal(1f, colors[2].A, 3);
+        Assert.InRange(colors[2].A, 0.3f, 0.5f); // the core at the older point
+        Assert.Equal(1f, colors[8].A, 3);        // the core at the newest point
     }
 }
