@@ -142,7 +142,7 @@ def head():
         part("Mouth", "Sphere", "ActorMouth", [0, 0.07, 0.158], [0.05, 0.06, 0.03]),
         part("Nose", "Sphere", "ActorSkin", [0, 0.11, 0.17], [0.035, 0.03, 0.03]),
     ]
-    return bone("Head", [0, 0.1, 0], 0.45, sphere(0.17, [0, 0.13, 0]), face, joint(None, [0, 1, 0], 40, -35, 35))
+    return bone("Head", [0, 0.1, 0], 0.45, sphere(0.17, [0, 0.13, 0]), face, joint(None, [0, 1, 0], 45, -35, 35))
 
 
 def body_model():
@@ -150,11 +150,11 @@ def body_model():
         part("Chest", "Capsule", "ActorShirt", [0, 0.02, 0], [0.3, 0.12, 0.22]),
         part("Collar", "Sphere", "ActorSkin", [0, 0.1, 0.0], [0.1, 0.05, 0.1]),
         head(), arm("Left"), arm("Right"),
-    ], joint(None, [0, 1, 0], 20, -12, 12))
+    ], joint(None, [0, 1, 0], 28, -15, 15))
     spine = bone("Spine", [0, 0.08, 0], 0.35, capsule(0.13, 0.28, [0, 0.0, 0]), [
         part("Belly", "Capsule", "ActorShirt", [0, 0.0, 0], [0.28, 0.1, 0.21]),
         chest,
-    ], joint(None, [0, 1, 0], 20, -12, 12))
+    ], joint(None, [0, 1, 0], 28, -15, 15))
     hips = bone("Hips", [0, -0.1, 0], 0.45, sphere(0.13, [0, -0.01, 0]), [
         part("Shorts", "Capsule", "ActorPants", [0, -0.02, 0], [0.29, 0.085, 0.22]),
         spine, leg("Left"), leg("Right"),

@@ -120,7 +120,7 @@ public class CharacterBase : Component, IHurt, ITriggerBomb
         Tools.SetComponentsLayer(allRigColliders, "IgnoreHuman");
         // The joints take the pose the limbs have now as their rest, so a limb never starts outside its limits.
         foreach (RagdollJoint joint in SceneObject.GetComponentsInChildren<RagdollJoint>(true))
-            joint.SwingLimit = joint.SwingLimit;
+            joint.Axis = joint.Axis; // rebuilt at the next step, from the pose of that moment
         Tools.SetRigidbodysIsKinematic(allRigs, false);
         Tools.SetCollidersTrigger(allRigColliders, false);
         actorAni?.SetBool("Dead", true);

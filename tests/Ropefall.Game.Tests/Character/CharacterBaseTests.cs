@@ -148,4 +148,22 @@ public class CharacterBaseTests
         Assert.True(hips.Position.Y < hipsBefore - 0.1f, $"the hips fell from {hipsBefore} to {hips.Position.Y}");
         Assert.True(hips.Position.Y > -0.1f, "the ragdoll lies on the floor");
     }
+
+    [Fact]
+    public void Hurt_TakesThePoseOfThatMomentAsTheJointsRest_SoAPosedLimbDoesNotSnapBack()
+    {
+        using var engine = GameTestEngine.Create();
+        engine.Resources = new Ropefall.Engine.Content.ResourceStore(Ropefall.Engine.Content.ContentPaths.FindContentRoot());
+        var c = Released(engine, Vector3.Zero);
+        c.fxParent = c.Transform.Find("Body/Hips");
+        Transform hips = c.Transform.Find("Body/Hips")!, head = c.Transform.Find("Body/Hips/Head")!;
+        // Posed far outside the joint's 40-degree cone of the first pose, as an animation would.
+        head.LocalRotation = Rotations.Euler(0f, 0f, 100f);
+        engine.Run(2);
+
+        c.Hurt(head.Position, Vector3.UnitX);
+        engine.Run(3);
+        float bend = Rotations.Angle(hips.Rotation, head.Rotation);
+        Assert.True(bend > 70f, $"the head snapped back to {bend} degrees, into the cone of the first pose");
+    }
 }
