@@ -32,7 +32,12 @@ internal sealed class Thrower : Component
 
 internal static class TestEngine
 {
-    public static Engine Create() => new(new EngineOptions { CaptureLog = true, LogSink = _ => { } });
+    public static Engine Create() => new(new EngineOptions
+    {
+        CaptureLog = true,
+        LogSink = _ => { },
+        DataDirectory = Path.Combine(Path.GetTempPath(), "ropefall-engine-tests", Guid.NewGuid().ToString("N")),
+    });
 
     public const float Frame = 1f / 60f;
 

@@ -11,7 +11,10 @@ public class ShippedContentTests
     public void EveryShippedContentFile_LoadsWithoutErrors()
     {
         var lines = new List<string>();
-        using Ropefall.Engine.Engine engine = GameBoot.Create(new EngineOptions { CaptureLog = true, LogSink = lines.Add });
+        using Ropefall.Engine.Engine engine = GameBoot.Create(new EngineOptions
+        {
+            CaptureLog = true, LogSink = lines.Add, DataDirectory = GameTestEngine.NewDataFolder(),
+        });
         var store = new ResourceStore(ContentPaths.FindContentRoot());
         int read = store.CheckAll();
         Assert.True(read > 0, "no content files were read");

@@ -137,7 +137,7 @@ public class ToolsTests
     [InlineData(1200, 1920, 0.9f, 1.111111f, 1f)]
     public void ScreenScales_AreMeasuredAgainstThe1080By1920Reference(int w, int h, float ratio, float width, float height)
     {
-        using GameEngine engine = new(new EngineOptions { ScreenWidth = w, ScreenHeight = h, CaptureLog = true });
+        using GameEngine engine = new(new EngineOptions { ScreenWidth = w, ScreenHeight = h, CaptureLog = true, DataDirectory = GameTestEngine.NewDataFolder() });
 
         Assert.Equal(ratio, Tools.WidthHeightDPI, 5);
         Assert.Equal(width, Tools.WidthDPI, 5);
