@@ -1,0 +1,28 @@
+namespace Ropefall.Game.Sandbox;
+
+/// <summary>
+/// The table of sandbox scenes, for checking physics by eye in the window (<c>--sandbox NAME</c>); each has a headless
+/// test that runs it and checks its point.
+/// </summary>
+public static class SandboxScenes
+{
+    /// <summary>Every scene, in the order <c>--sandbox list</c> prints them.</summary>
+    public static IReadOnlyList<SandboxScene> All { get; } =
+    [
+        new("rope", "three ropes (1.5, 3 and 4 m) holding weights, the middle one swinging; click or swipe across a rope to tear it",
+            RopeSandbox.Build),
+    ];
+
+    /// <summary>The scene names, in table order.</summary>
+    public static IEnumerable<string> Names => All.Select(s => s.Name);
+
+    /// <summary>The scene called <paramref name="name"/> (exact, case-sensitive), or null.</summary>
+    public static SandboxScene? Find(string? name) => All.FirstOrDefault(s => s.Name == name);
+
+    /// <summary>One line per scene: its name and what it shows.</summary>
+    public static string Describe()
+    {
+        int width = All.Max(s => s.Name.Length);
+        return string.Concat(All.Select(s => $"{s.Name.PadRight(width)}  {s.Summary}\n"));
+    }
+}
