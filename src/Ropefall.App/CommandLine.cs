@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ropefall.Game.Sandbox;
 
 namespace Ropefall.App;
 
@@ -25,6 +26,7 @@ public sealed class CommandLine
                              (default 60 frames)
           --headless         run without a window at exactly 1/60 s per frame, then quit
           --data-dir DIR     keep the save file and preferences in DIR instead of the user data folder
+          --sandbox NAME     open the sandbox scene NAME instead of the game; --sandbox list shows the names
           --help             show this text
 
         """;
@@ -50,6 +52,12 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>The word that asks --sandbox for the list of scenes.</summary>
+    public const string SandboxList = "list";
+
+    /// <summary>Sandbox scene to open instead of the game, or <see cref="SandboxList"/>; null for the game.</summary>
+    public string? Sandbox { get; private set; }
 
     /// <summary>Frames the run lasts: the given number, or the mode's default (null: until the window closes).</summary>
     public int? FramesToRun => Frames ?? (Headless ? DefaultHeadlessFrames : Screenshot is not null ? DefaultScreenshotFrames : null);
@@ -122,10 +130,24 @@ public sealed class CommandLine
                     }
                     c.DataDir = dir;
                     break;
+                case "--sandbox":
+                    string? scene = Value();
+                    if (scene != SandboxList && SandboxScenes.Find(scene) is null)
+                    {
+                        error = $"--sandbox needs a scene name ({string.Join(", ", SandboxScenes.Names)}) or {SandboxList} (got {Shown(scene)})";
+                        return null;
+                    }
+                    c.Sandbox = scene;
+                    break;
                 default:
                     error = $"unknown option {arg}";
                     return null;
             }
+        }
+        if (c.Sandbox is not null && c.Level is not null)
+        {
+            error = "--level picks a level of the game and cannot be combined with --sandbox";
+            return null;
         }
         if (c.Headless && c.Screenshot is not null)
         {

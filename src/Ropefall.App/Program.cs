@@ -1,5 +1,6 @@
 using Ropefall.Engine;
 using Ropefall.Engine.Raylib;
+using Ropefall.Game.Sandbox;
 using Ropefall.Game.Shell;
 using GameEngine = Ropefall.Engine.Engine;
 
@@ -23,13 +24,20 @@ internal static class Program
             return 0;
         }
 
+        if (options.Sandbox == CommandLine.SandboxList)
+        {
+            Console.Out.Write(SandboxScenes.Describe());
+            return 0;
+        }
+
         var defaults = new EngineOptions();
-        using GameEngine engine = GameBoot.Create(new EngineOptions
+        var engineOptions = new EngineOptions
         {
             DataDirectory = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
             ScreenWidth = options.Width ?? defaults.ScreenWidth,
             ScreenHeight = options.Height ?? defaults.ScreenHeight,
-        });
+        };
+        using GameEngine engine = options.Sandbox is { } scene ? SandboxBoot.Create(scene, engineOptions) : GameBoot.Create(engineOptions);
         if (options.Level is int level) SaveSvc.PresetLevel(level);
 
         if (options.Headless)

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Ropefall.App;
+using Ropefall.Engine;
+using Ropefall.Engine.Physics;
+using Ropefall.Engine.Rendering;
+using Ropefall.Game.Sandbox;
+using Ropefall.Game.Tests.Flow;
+using Ropefall.Game.Tests.Shell;
+
+namespace Ropefall.Game.Tests.Sandbox;
+
+/// <summary>The table of sandbox scenes, its stage, and how the App opens it.</summary>
+public class SandboxTableTests
+{
+    public static TheoryData<string> SceneNames => new(SandboxScenes.Names);
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void EveryScene_RunsForSecondsWithoutErrors_AndNothingLeavesTheStage(string scene)
+    {
+        using var run = new SandboxRun(scene);
+        Assert.Equal(scene, run.Engine.ActiveScene.Name);
+        Assert.NotEmpty(run.Bodies);
+
+        run.RunSeconds(5f, () =>
+        {
+            foreach (RigidBody body in run.Bodies)
+            {
+                Vector3 p = body.Position;
+                Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{body.SceneObject.Path} left the world");
+                // The grass is 18 m wide: anything below its top or past its ends fell through or was flung off.
+                Assert.True(p.Y > SandboxStage.GroundTop - 0.05f && MathF.Abs(p.X) < 9f && MathF.Abs(p.Z - 2.5f) < 4f,
+                    $"{body.SceneObject.Path} is at {p} at {run.Now:0.00} s");
+                Assert.True(body.Velocity.Length() < 30f, $"{body.SceneObject.Path} moves at {body.Velocity.Length():0.0} m/s");
+            }
+        });
+
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void TheStage_LooksLikeTheLevel()
+    {
+        using var game = new FlowGame(width: 540, height: 960);
+        var level = Look(game.Engine);
+        using var run = new SandboxRun(SandboxScenes.All[0].Name);
+
+        var sandbox = Look(run.Engine);
+
+        Assert.Equal(level.Camera, sandbox.Camera);
+        Assert.Equal(level.Light, sandbox.Light);
+        Assert.NotEmpty(level.Scenery);
+        Assert.Equal(level.Scenery, sandbox.Scenery);
+    }
+
+    private static (string Camera, string Light, string[] Scenery) Look(Engine.Engine engine)
+    {
+        Camera camera = Camera.FindMain(engine)!;
+        DirectionalLight light = engine.FindComponent<DirectionalLight>()!;
+        SceneObject scenery = engine.FindObject("Scenery")!;
+        string[] parts = scenery.GetComponentsInChildren<MeshRenderer>()
+            .Select(r => $"{r.SceneObject.Name} {Round(r.Transform.Position)} {Round(r.Transform.LossyScale)} {r.Mesh?.Name} {r.Material?.Name}")
+            .ToArray();
+        return ($"{Round(camera.Transform.Position)} {Round(camera.Transform.EulerAngles)} {camera.FieldOfView:0.###} " +
+                $"{camera.SkyTopColor.ToHex()} {camera.SkyBottomColor.ToHex()} {camera.SkyClouds}",
+            $"{Round(light.Transform.EulerAngles)} {light.Intensity:0.###} {light.Color.ToHex()} {light.SkyAmbient.ToHex()} {light.GroundAmbient.ToHex()}",
+            parts);
+    }
+
+    private static string Round(Vector3 v) => $"({v.X:0.###}, {v.Y:0.###}, {v.Z:0.###})";
+
+    [Fact]
+    public void SandboxList_PrintsTheScenes_AndNamesOpenThem()
+    {
+        Assert.Equal(0, Program.Main(["--sandbox", "list"]));
+        string list = SandboxScenes.Describe();
+        Assert.All(SandboxScenes.All, s => Assert.Contains($"{s.Name}  {s.Summary}", list));
+        Assert.Equal(SandboxScenes.All.Count, list.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+
+        foreach (string name in SandboxScenes.Names)
+            Assert.Equal(name, CommandLine.Parse(["--sandbox", name], out _)!.Sandbox);
+    }
+
+    [Theory]
+    [InlineData("no such scene", "--sandbox", "nope")]
+    [InlineData("no name", "--sandbox")]
+    [InlineData("names are exact", "--sandbox", "Rope")]
+    [InlineData("a level of the game", "--sandbox", "rope", "--level", "3")]
+    public void ABadSandboxOption_IsAnErrorWithTheUsage(string why, params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out string? error));
+        Assert.False(string.IsNullOrEmpty(error), why);
+        Assert.Equal(2, Program.Main(args));
+    }
+
+    [Fact]
+    public void AHeadlessSandboxRun_ExitsWith0_AndLeavesTheGamesSaveAlone()
+    {
+        using var data = new TempFolder();
+
+        int code = Program.Main(["--sandbox", "rope", "--headless", "--frames", "30", "--data-dir", data.Path]);
+
+        Assert.Equal(0, code);
+        Assert.False(File.Exists(data.File("SaveData", "GameData.json")));
+    }
+
+    [Fact]
+    public void SandboxBoot_RefusesANameOutsideTheTable()
+    {
+        var ex = Assert.Throws<ArgumentException>(() => SandboxBoot.Create("nope"));
+        Assert.Contains("rope", ex.Message);
+    }
+}
