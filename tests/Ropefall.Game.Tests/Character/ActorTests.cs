@@ -63,6 +63,8 @@ public class ActorTests
         Assert.Equal("Release", actor.BodyAnimator.GetCurrentStateName(0));
         scene.RunSeconds(1.2f);
         Assert.Equal(1.1f, actor.Transform.Position.Y, 1); // fallen and standing on the floor
+        Assert.True(actor.BodyAnimator.GetBool("Grounded"));
+        Assert.Equal("Idle", actor.BodyAnimator.GetCurrentStateName(0));
     }
 
     [Fact]
