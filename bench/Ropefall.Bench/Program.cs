@@ -14,6 +14,7 @@ internal static class Program
         ("tweens", "1000 endless yo-yo tweens", AnimationBenchmarks.Tweens),
         ("animators", "20 animated rigs of 16 bones cross-fading every second", AnimationBenchmarks.Animators),
         ("physics", "fixed step of three ropes holding a ragdoll among 50 static colliders", PhysicsBenchmark.Run),
+        ("cut", "one swipe segment tested against four cuttable ropes", RopeBenchmarks.Cut),
     ];
 
     private static int Main(string[] args)
