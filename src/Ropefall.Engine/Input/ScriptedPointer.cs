@@ -35,9 +35,16 @@ public sealed class ScriptedPointer : IPointerSource
     /// <summary>Lifts the pointer at <paramref name="position"/> at <paramref name="time"/>.</summary>
     public ScriptedPointer Release(float time, Vector2 position) => Add(time, Kind.Release, position);
 
-    /// <summary>A press at <paramref name="from"/>, a straight drag to <paramref name="to"/> over <paramref name="duration"/> seconds, and a release.</summary>
+    /// <summary>
+    /// A press at <paramref name="from"/>, a straight drag to <paramref name="to"/> over <paramref name="duration"/>
+    /// seconds, and a release one frame later, so the frame that reaches <paramref name="to"/> still holds the pointer
+    /// (a release frame is not a held frame, and the drag's last stretch would otherwise never count).
+    /// </summary>
     public ScriptedPointer Swipe(float time, Vector2 from, Vector2 to, float duration) =>
-        Press(time, from).MoveTo(time + duration, to).Release(time + duration, to);
+        Press(time, from).MoveTo(time + duration, to).Release(time + duration + ReleaseDelay, to);
+
+    /// <summary>Seconds between a swipe's last move and its release: one frame at 60 frames per second.</summary>
+    public const float ReleaseDelay = 1f / 60f;
 
     /// <summary>A press and a release at the same point <paramref name="duration"/> seconds later.</summary>
     public ScriptedPointer Tap(float time, Vector2 at, float duration = 0.05f) => Press(time, at).Release(time + duration, at);

@@ -43,10 +43,11 @@ public class PointerTests
     {
         List<Seen> f = Run(new ScriptedPointer().Swipe(0f, new(0f, 100f), new(600f, 100f), 0.1f), 8);
 
-        // 0.1 s of swipe over 600 px: 100 px per frame.
-        Assert.Equal(new[] { 100f, 200f, 300f, 400f, 500f }, f.Take(5).Select(s => MathF.Round(s.Position.X)));
-        Assert.True(f[5].Released);
-        Assert.Equal(600f, f[5].Position.X, 2);
+        // 0.1 s of swipe over 600 px: 100 px per frame, still held when it reaches the end, released a frame later.
+        Assert.Equal(new[] { 100f, 200f, 300f, 400f, 500f, 600f }, f.Take(6).Select(s => MathF.Round(s.Position.X)));
+        Assert.True(f[5].Held);
+        Assert.True(f[6].Released);
+        Assert.Equal(600f, f[6].Position.X, 2);
     }
 
     [Fact]
