@@ -175,8 +175,8 @@ internal static class PhysicsBenchmark
         foreach ((string name, RigidBody rb) in bones)
         {
             RagdollJoint? j = rb.GetComponent<RagdollJoint>();
-            if (j is not null && name.Contains("Arm")) j.Axis = name.EndsWith('L') ? Vector3.UnitX : -Vector3.UnitX;
-            if (j is not null && !name.Contains("Arm")) j.Axis = name.Contains("Head") || name.Contains("Chest") ? Vector3.UnitY : -Vector3.UnitY;
+            if (j is not null && name.Contains("Arm")) j.Axis = name.EndsWith('L') ? Directions.Right : -Directions.Right;
+            if (j is not null && !name.Contains("Arm")) j.Axis = name.Contains("Head") || name.Contains("Chest") ? Directions.Up : -Directions.Up;
         }
         return bones;
     }

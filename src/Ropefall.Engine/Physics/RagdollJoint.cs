@@ -14,10 +14,10 @@ namespace Ropefall.Engine.Physics;
 /// </summary>
 public sealed class RagdollJoint : PhysicsJoint
 {
-    private Vector3 axis = Vector3.UnitX;
+    private Vector3 axis = Directions.Right;
     private float lowTwist = -20f;
     private float highTwist = 70f;
-    private Vector3 swingAxis = Vector3.UnitY;
+    private Vector3 swingAxis = Directions.Up;
     private float swing1 = 40f;
     private float swing2 = 40f;
     private BallSocket? socket;
@@ -103,7 +103,7 @@ public sealed class RagdollJoint : PhysicsJoint
 
     internal override void Build(World world, JBody a, JBody b, Vector3 worldAnchor, Quaternion worldRotation)
     {
-        Vector3 worldAxis = Vector3.Normalize(Vector3.Transform(axis == Vector3.Zero ? Vector3.UnitX : axis, worldRotation));
+        Vector3 worldAxis = Vector3.Normalize(Vector3.Transform(axis == Vector3.Zero ? Directions.Right : axis, worldRotation));
         JVector ax = worldAxis.ToJ();
         socket = world.CreateConstraint<BallSocket>(a, b);
         socket.Initialize(worldAnchor.ToJ());
@@ -116,7 +116,7 @@ public sealed class RagdollJoint : PhysicsJoint
         // The library needs a reference direction across the axis and open cones (a closed one is not a valid limit).
         Vector3 reference = Vector3.Transform(swingAxis, worldRotation);
         reference -= worldAxis * Vector3.Dot(reference, worldAxis);
-        if (reference.LengthSquared() < 1e-8f) reference = MathF.Abs(worldAxis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        if (reference.LengthSquared() < 1e-8f) reference = MathF.Abs(worldAxis.Y) < 0.9f ? Directions.Up : Directions.Right;
         cone = world.CreateConstraint<EllipticalConeLimit>(b, a);
         cone.Initialize(ax, Vector3.Normalize(reference).ToJ(),
             AngularLimit.FromDegree(0f, Math.Clamp(swing1, 0.5f, 179f)), AngularLimit.FromDegree(0f, Math.Clamp(swing2, 0.5f, 179f)));
