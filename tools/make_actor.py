@@ -405,14 +405,17 @@ def canvas_controller():
         "parameters": {"IsStart": "trigger", "IsExit": "trigger"},
         "clips": {"Hidden": hidden, "PopIn": pop_in, "Shown": shown, "PopOut": pop_out},
         "defaultState": "Hidden",
+        # A cut before the bubble ever showed (or after it went) keeps it out of sight.
         "states": {
-            "Hidden": {"clip": "Hidden", "transitions": [{"to": "Enter", "conditions": ["IsStart"]}]},
-            "Enter": {"clip": "PopIn", "transitions": [{"to": "Shown", "exitTime": 1}]},
-            "Shown": {"clip": "Shown"},
+            "Hidden": {"clip": "Hidden", "transitions": [
+                {"to": "Enter", "conditions": ["IsStart"]}, {"to": "Gone", "conditions": ["IsExit"]}]},
+            "Enter": {"clip": "PopIn", "transitions": [
+                {"to": "Exit", "conditions": ["IsExit"]}, {"to": "Shown", "exitTime": 1}]},
+            "Shown": {"clip": "Shown", "transitions": [{"to": "Exit", "conditions": ["IsExit"]}]},
             "Exit": {"clip": "PopOut", "transitions": [{"to": "Gone", "exitTime": 1}]},
-            "Gone": {"clip": "Hidden", "transitions": [{"to": "Enter", "conditions": ["IsStart"]}]},
+            "Gone": {"clip": "Hidden", "transitions": [
+                {"to": "Enter", "conditions": ["IsStart"]}, {"to": "Hidden", "conditions": ["IsExit"]}]},
         },
-        "anyState": [{"to": "Exit", "conditions": ["IsExit"]}],
     }
 
 

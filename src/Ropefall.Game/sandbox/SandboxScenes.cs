@@ -11,6 +11,8 @@ public static class SandboxScenes
     [
         new("rope", "three ropes (1.5, 3 and 4 m) holding weights, the middle one swinging; click or swipe across a rope to tear it",
             RopeSandbox.Build),
+        new("ragdoll", "three actors: one cut loose at 1 s, one hurt standing at 2.5 s, one hurt hanging at 3.5 s; swipe to cut, click an actor to hurt it",
+            RagdollSandbox.Build),
     ];
 
     /// <summary>The scene names, in table order.</summary>
