@@ -74,7 +74,8 @@ public class SandboxTableTests
     {
         Assert.Equal(0, Program.Main(["--sandbox", "list"]));
         string list = SandboxScenes.Describe();
-        Assert.All(SandboxScenes.All, s => Assert.Contains($"{s.Name}  {s.Summary}", list));
+        int width = SandboxScenes.All.Max(s => s.Name.Length);
+        Assert.All(SandboxScenes.All, s => Assert.Contains($"{s.Name.PadRight(width)}  {s.Summary}", list));
         Assert.Equal(SandboxScenes.All.Count, list.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
 
         foreach (string name in SandboxScenes.Names)
