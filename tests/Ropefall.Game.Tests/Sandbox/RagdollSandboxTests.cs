@@ -32,8 +32,7 @@ public class RagdollSandboxTests
         Vector3 hangerHips = Bone(hanger, "Hips");
         run.RunSeconds(3f, () =>
         {
-            foreach (Actor a in new[] { faller, stander, hanger })
-            foreach (RigidBody bone in a.allRigs)
+            foreach (RigidBody bone in new[] { faller, stander, hanger }.SelectMany(a => a.allRigs))
             {
                 Vector3 p = bone.Transform.Position;
                 Assert.True(MathF.Abs(p.X) < 3f && p.Y > SandboxStage.GroundTop - 0.05f && p.Y < 10.5f,
