@@ -27,6 +27,9 @@ public sealed class CommandLine
           --headless         run without a window at exactly 1/60 s per frame, then quit
           --data-dir DIR     keep the save file and preferences in DIR instead of the user data folder
           --sandbox NAME     open the sandbox scene NAME instead of the game; --sandbox list shows the names
+          --plan FILE        replay a swipe plan (such as content/plans/Stage1.json): Play is pressed one second
+                             after the level shows and the pointer follows the plan; what happens is printed.
+                             A headless run ends with the outcome: exit code 0 for a win, 1 otherwise
           --help             show this text
 
         """;
@@ -58,6 +61,8 @@ public sealed class CommandLine
 
     /// <summary>Sandbox scene to open instead of the game, or <see cref="SandboxList"/>; null for the game.</summary>
     public string? Sandbox { get; private set; }
+    /// <summary>Swipe plan file to replay; null when not asked.</summary>
+    public string? Plan { get; private set; }
 
     /// <summary>Frames the run lasts: the given number, or the mode's default (null: until the window closes).</summary>
     public int? FramesToRun => Frames ?? (Headless ? DefaultHeadlessFrames : Screenshot is not null ? DefaultScreenshotFrames : null);
@@ -139,10 +144,24 @@ public sealed class CommandLine
                     }
                     c.Sandbox = scene;
                     break;
+                case "--plan":
+                    string? plan = Value();
+                    if (string.IsNullOrWhiteSpace(plan))
+                    {
+                        error = "--plan needs the plan file to replay";
+                        return null;
+                    }
+                    c.Plan = plan;
+                    break;
                 default:
                     error = $"unknown option {arg}";
                     return null;
             }
+        }
+        if (c.Sandbox is not null && c.Plan is not null)
+        {
+            error = "--plan replays a level of the game and cannot be combined with --sandbox";
+            return null;
         }
         if (c.Sandbox is not null && c.Level is not null)
         {

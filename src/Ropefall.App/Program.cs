@@ -1,5 +1,6 @@
 using Ropefall.Engine;
 using Ropefall.Engine.Raylib;
+using Ropefall.Game.Level;
 using Ropefall.Game.Sandbox;
 using Ropefall.Game.Shell;
 using GameEngine = Ropefall.Engine.Engine;
@@ -39,11 +40,27 @@ internal static class Program
         };
         using GameEngine engine = options.Sandbox is { } scene ? SandboxBoot.Create(scene, engineOptions) : GameBoot.Create(engineOptions);
         if (options.Level is int level) SaveSvc.PresetLevel(level);
+        PlanPlayer? player = null;
+        if (options.Plan is string planFile)
+        {
+            SwipePlan? plan = SwipePlan.FromFile(planFile);
+            if (plan is null) return 1;
+            player = PlanPlayer.Start(plan);
+        }
 
         if (options.Headless)
         {
-            new HeadlessHost(engine).Run(options.FramesToRun ?? CommandLine.DefaultHeadlessFrames);
-            return 0;
+            var host = new HeadlessHost(engine);
+            if (player is null)
+            {
+                host.Run(options.FramesToRun ?? CommandLine.DefaultHeadlessFrames);
+                return 0;
+            }
+            // A replay runs to its outcome unless --frames stops it first.
+            int limit = options.Frames ?? int.MaxValue;
+            while (!player.IsDone && host.FramesRun < limit && host.Step(1) == 1) { }
+            host.Quit();
+            return player.Outcome == PlanPlayer.PlanOutcome.Won ? 0 : 1;
         }
 
         if (!HasDisplay())
