@@ -16,7 +16,7 @@ public class BubbleFollow : Component
     public Transform? Anchor;
 
     /// <summary>World offset from the anchor's position, in metres. Default (0, 1, 0).</summary>
-    public Vector3 Offset = Vector3.UnitY;
+    public Vector3 Offset = Directions.Up;
 
     private LayoutRect? rect;
 

@@ -114,7 +114,7 @@ public class CharacterBase : Component, IHurt, ITriggerBomb
             if (fxParent is null) throw new InvalidOperationException("A character needs its hip bone before it can be hurt.");
             SceneObject fx = blood.Instantiate(point, Quaternion.Identity);
             fx.Transform.SetParent(fxParent, true);
-            if (normal.LengthSquared() > 1e-12f) fx.Transform.Rotation = Rotations.FromToRotation(Vector3.UnitX, normal);
+            if (normal.LengthSquared() > 1e-12f) fx.Transform.Rotation = Rotations.FromToRotation(Directions.Right, normal);
         }
 
         Tools.SetComponentsLayer(allRigColliders, "IgnoreHuman");
@@ -209,7 +209,7 @@ public class CharacterBase : Component, IHurt, ITriggerBomb
             myRigidBody.Constraints = BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ;
             actorAni?.SetFloat("MoveSpeed", 1f);
             targetPos.Y = Transform.Position.Y;
-            targetQua = Rotations.LookRotation(targetPos - Transform.Position, Vector3.UnitY);
+            targetQua = Rotations.LookRotation(targetPos - Transform.Position, Directions.Up);
             startQua = myRigidBody.Rotation;
             canRotate = false;
         }

@@ -24,7 +24,7 @@ public class BurstEffect : Component
     public float SpeedJitter = 0.4f;
 
     /// <summary>Axis of the burst's cone in the effect's local space. Default up (+Y).</summary>
-    public Vector3 Direction = Vector3.UnitY;
+    public Vector3 Direction = Directions.Up;
 
     /// <summary>Half angle of the cone in degrees; 180 bursts every way. Default 50.</summary>
     public float Spread = 50f;
@@ -80,7 +80,7 @@ public class BurstEffect : Component
     {
         Mesh mesh = Mesh ?? Mesh.CreateSphere(0.5f, 10, 6);
         Vector3 axis = MathUtil.NormalizedOrZero(Transform.TransformDirection(Direction));
-        if (axis == Vector3.Zero) axis = Vector3.UnitY;
+        if (axis == Vector3.Zero) axis = Directions.Up;
         IReadOnlyList<Color> colors = Colors is { Count: > 0 } ? Colors : [Color.White];
 
         for (int i = 0; i < Count; i++)
@@ -161,7 +161,7 @@ public class BurstEffect : Component
         float cos = GameRandom.Range(cosMax, 1f);
         float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
         float phi = GameRandom.Range(0f, MathF.PI * 2f);
-        Vector3 helper = MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        Vector3 helper = MathF.Abs(axis.Y) < 0.9f ? Directions.Up : Directions.Right;
         Vector3 u = Vector3.Normalize(Vector3.Cross(axis, helper));
         Vector3 v = Vector3.Cross(axis, u);
         return axis * cos + (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * sin;

@@ -22,9 +22,9 @@ public class RotateComp : Component
     {
         rotateAxis = m_RotateAxisType switch
         {
-            RotateAxisType.X => Vector3.UnitX,
-            RotateAxisType.Y => Vector3.UnitY,
-            RotateAxisType.Z => Vector3.UnitZ,
+            RotateAxisType.X => Directions.Right,
+            RotateAxisType.Y => Directions.Up,
+            RotateAxisType.Z => Directions.Forward,
             _ => Vector3.Zero,
         };
     }

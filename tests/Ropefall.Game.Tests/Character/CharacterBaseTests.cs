@@ -161,7 +161,7 @@ public class CharacterBaseTests
         head.LocalRotation = Rotations.Euler(0f, 0f, 100f);
         engine.Run(2);
 
-        c.Hurt(head.Position, Vector3.UnitX);
+        c.Hurt(head.Position, Directions.Right);
         engine.Run(3);
         float bend = Rotations.Angle(hips.Rotation, head.Rotation);
         Assert.True(bend > 70f, $"the head snapped back to {bend} degrees, into the cone of the first pose");

@@ -55,7 +55,7 @@ internal static class CharacterFixture
         Bone(head, 0.18f);
         var joint = head.AddComponent<RagdollJoint>();
         joint.ConnectedBody = hips.GetComponent<RigidBody>();
-        joint.Axis = Vector3.UnitY;
+        joint.Axis = Directions.Up;
         dress?.Invoke(body);
 
         var character = root.AddComponent<T>();

@@ -42,10 +42,10 @@ public class RotateCompTests
 
         engine.RunSeconds(2f);
 
-        Quaternion expected = start * Rotations.AngleAxis(90f, Vector3.UnitY);
+        Quaternion expected = start * Rotations.AngleAxis(90f, Directions.Up);
         Assert.True(Rotations.Angle(expected, obj.Transform.Rotation) < 0.5f);
         // Its own up axis is untouched by a turn about it.
-        Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitY, start), obj.Transform.Up) < 1e-3f);
+        Assert.True(Vector3.Distance(Vector3.Transform(Directions.Up, start), obj.Transform.Up) < 1e-3f);
     }
 
     [Fact]
