@@ -13,6 +13,8 @@ public static class SandboxScenes
             RopeSandbox.Build),
         new("ragdoll", "three actors: one cut loose at 1 s, one hurt standing at 2.5 s, one hurt hanging at 3.5 s; swipe to cut, click an actor to hurt it",
             RagdollSandbox.Build),
+        new("drop", "an actor dropped limp from 8 m onto the corner of a ledge and the ground, to judge its joints and their limits",
+            DropSandbox.Build),
     ];
 
     /// <summary>The scene names, in table order.</summary>

@@ -28,8 +28,9 @@ public class SandboxTableTests
             {
                 Vector3 p = body.Position;
                 Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{body.SceneObject.Path} left the world");
-                // The grass is 18 m wide: anything below its top or past its ends fell through or was flung off.
-                Assert.True(p.Y > SandboxStage.GroundTop - 0.05f && MathF.Abs(p.X) < 9f && MathF.Abs(p.Z - 2.5f) < 4f,
+                // The grass is 18 m wide: anything well below its top or past its ends fell through or was flung off.
+                // (A body's origin may lie on its surface, as a limb's does at its joint.)
+                Assert.True(p.Y > SandboxStage.GroundTop - 0.1f && MathF.Abs(p.X) < 9f && MathF.Abs(p.Z - 2.5f) < 4f,
                     $"{body.SceneObject.Path} is at {p} at {run.Now:0.00} s");
                 Assert.True(body.Velocity.Length() < 30f, $"{body.SceneObject.Path} moves at {body.Velocity.Length():0.0} m/s");
             }
