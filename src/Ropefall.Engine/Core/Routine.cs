@@ -40,6 +40,7 @@ public sealed class Routine
         waitingFor = null;
         while (stack.Count > 0)
         {
+            if (IsDone) return; // its own code stopped it (host deactivated or destroyed): the outer parts run no further
             IEnumerator top = stack.Peek();
             bool more;
             try

@@ -59,6 +59,29 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Routine_EndsWithoutRunningFurther_WhenANestedStepDeactivatesItsHost()
+    {
+        using Engine engine = TestEngine.Create();
+        var host = new SceneObject("host").AddComponent<Probe>();
+        bool ranOn = false;
+        host.StartRoutine(Outer());
+        engine.Run(3);
+        Assert.False(ranOn);
+
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            ranOn = true;
+        }
+
+        IEnumerator Inner()
+        {
+            yield return null;
+            host.SceneObject.SetActive(false);
+        }
+    }
+
+    [Fact]
     public void Routine_CanWaitForAnotherRoutine_AndForNestedEnumerators()
     {
         using Engine engine = TestEngine.Create();
