@@ -34,12 +34,19 @@ public sealed class LevelSys : SystemRoot<LevelSys>
 
     private bool isEnd;
 
+    // Counts the reloads of the level scene. A delayed step remembers the count of its outcome and acts only while it
+    // holds: once the level has been reloaded, a later outcome of the rebuilt level sets IsEnd again, and a step left
+    // over from before the reload must not take that outcome for its own.
+    private int reloads;
+
     // The win's delayed step acts on the in-level window fetched when the win happened; likewise the fail's steps.
     private StageWind? winStageWind;
     private StageWind? failStageWind;
-    private Action? failDone;
 
-    /// <summary>True from a win or a fail until the next reload; the delayed steps act only while it holds.</summary>
+    /// <summary>
+    /// True from a win or a fail until the next reload; the delayed steps act only while it holds, and only for an
+    /// outcome of the level they were scheduled in.
+    /// </summary>
     public bool IsEnd
     {
         get => isEnd;
@@ -115,12 +122,13 @@ public sealed class LevelSys : SystemRoot<LevelSys>
         IsWin = true;
         IsBegin = false;
         IsEnd = true;
-        Tools.WaitSecondsDoFunc(this, WinDelaySeconds, WinStep);
+        int level = reloads;
+        Tools.WaitSecondsDoFunc(this, WinDelaySeconds, () => WinStep(level));
     }
 
-    private void WinStep()
+    private void WinStep(int level)
     {
-        if (!IsEnd) return;
+        if (!IsEnd || level != reloads) return;
         LoadLevel();
         Mgr.OpenWind(WindType.WinWind, false);
         if (winStageWind.IsAlive() && winStageWind.WinGo.IsAlive()) winStageWind.WinGo.SetActive(false);
@@ -133,20 +141,21 @@ public sealed class LevelSys : SystemRoot<LevelSys>
         failStageWind = Mgr.GetWind<StageWind>(WindType.StageWind);
         IsBegin = false;
         IsEnd = true;
-        Tools.WaitSecondsDoFunc(this, FailDelaySeconds, FailStep);
+        int level = reloads;
+        Action done = () => FailDone(level);
+        Tools.WaitSecondsDoFunc(this, FailDelaySeconds, () => FailStep(level, done));
     }
 
-    private void FailStep()
+    private void FailStep(int level, Action done)
     {
-        if (!IsEnd) return;
-        failDone ??= FailDone;
-        if (failStageWind.IsAlive()) failStageWind.Fail(failDone);
-        else failDone();
+        if (!IsEnd || level != reloads) return;
+        if (failStageWind.IsAlive()) failStageWind.Fail(done);
+        else done();
     }
 
-    private void FailDone()
+    private void FailDone(int level)
     {
-        if (!IsEnd) return;
+        if (!IsEnd || level != reloads) return;
         LoadLevel();
         IsBegin = true;
     }
@@ -156,6 +165,7 @@ public sealed class LevelSys : SystemRoot<LevelSys>
     {
         IsEnd = false;
         IsWin = false;
+        reloads++;
         (resSvc ?? ResSvc.Instance).LoadScene(PathDefine.Level);
     }
 

@@ -295,6 +295,48 @@ public class LevelFlowTests
         Assert.False(game.Sys.IsWin);
     }
 
+    [Theory]
+    [InlineData("win, then Home and Play")]
+    [InlineData("fail, then Restart")]
+    public void AStepPendingFromBeforeAReload_StaysCancelled_WhenTheRebuiltLevelFailsInTime(string earlier)
+    {
+        using var game = new FlowGame();
+        game.Start.ClickBtnPlay();
+        if (earlier.StartsWith("win"))
+        {
+            game.Sys.Win();
+            game.RunSeconds(0.5f);
+            game.Stage.ClickBtnHome();
+            game.Run(1);
+            game.Start.ClickBtnPlay();
+        }
+        else
+        {
+            game.Sys.Fail();
+            game.RunSeconds(0.5f);
+            game.Stage.ClickBtnRestart();
+            game.Run(1);
+        }
+        int level = game.Save.CurrentLevelNum;
+        GameLevel failed = game.Built;
+        game.RunSeconds(0.2f);
+
+        // The rebuilt level fails while the earlier outcome's step is still pending.
+        game.Sys.Fail();
+        Image bg = game.Stage.Bg!;
+        float shown = game.RunUntil(() => bg.SceneObject.ActiveSelf || game.IsOpen(WindType.WinWind));
+        Assert.False(game.IsOpen(WindType.WinWind));
+        Assert.InRange(shown, 1f, 1f + 1.5f * Frame);
+        float took = shown + game.RunUntilRebuilt(failed);
+        Assert.InRange(took, 2f, 2f + 3f * Frame);
+        game.RunSeconds(3f);
+
+        Assert.Equal(new[] { WindType.StageWind }, game.OpenWindows);
+        Assert.Equal(level, game.Save.CurrentLevelNum);
+        Assert.True(game.Sys.IsBegin);
+        Assert.False(game.Sys.IsEnd);
+    }
+
     [Fact]
     public void FieldOfView_IsScaledOnceForATallScreen_AndNotAgainOnReloads()
     {
