@@ -135,7 +135,10 @@ public sealed class LevelSys : SystemRoot<LevelSys>
         IsWin = false;
     }
 
-    /// <summary>The level is lost: 1 s later the overlay fades in over 1 s, then the same level is rebuilt and begins.</summary>
+    /// <summary>
+    /// The level is lost: 1 s later the overlay fades in over 1 s, then the saved level is rebuilt and begins, and the
+    /// in-level window is refreshed (no win banner, the saved stage number).
+    /// </summary>
     public void Fail()
     {
         failStageWind = Mgr.GetWind<StageWind>(WindType.StageWind);
@@ -158,6 +161,9 @@ public sealed class LevelSys : SystemRoot<LevelSys>
         if (!IsEnd || level != reloads) return;
         LoadLevel();
         IsBegin = true;
+        // The in-level window stays open into the rebuilt level. After a fail that came between a win and its win step,
+        // that level is the next one: the win banner goes and the stage number follows, as the win step would have done.
+        if (failStageWind.IsAlive()) failStageWind.UpdateWind();
     }
 
     /// <summary>Reloads the level scene after this frame; cancels every pending win or fail step and lifts the restart lock.</summary>

@@ -293,6 +293,9 @@ public class LevelFlowTests
         Assert.Equal(new[] { WindType.StageWind }, game.OpenWindows);
         Assert.Equal(2, game.Save.CurrentLevelNum);
         Assert.False(game.Sys.IsWin);
+        // The next level is played without the banner of the won one, under its own stage number.
+        Assert.False(game.Stage.WinGo!.ActiveSelf);
+        Assert.Equal("STAGE 2", game.Stage.txtStage!.Content);
     }
 
     [Theory]
