@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Sends one report to the components of the collider's object and of its rigid body's object.</summary>
     private void Deliver(Collider self, SceneObject? ownerObject, ReportKind kind, Collider other, Collision? collision)
     {
-        if (self.IsDestroyed) return;
+        // A destroyed collider still passes the report on to its object and its body's object while they live.
         SceneObject own = self.SceneObject;
         DeliverTo(own, kind, other, collision);
         if (ownerObject is not null && ownerObject != own) DeliverTo(ownerObject, kind, other, collision);

@@ -239,11 +239,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
+        EndTriggerPairsOf(c); // while the collider still knows its body, so the body's object hears the exits too
         DetachShape(c);
         colliders.Remove(c);
         triggers.Remove(c);
         c.World = null;
-        EndTriggerPairsOf(c);
     }
 
     internal void RebuildCollider(Collider c)

@@ -202,4 +202,33 @@ public class TriggerTests
         Assert.Equal(1, actorLog.Count("enter:Zone"));
         Assert.Equal(1, zoneLog.Count("enter:Hand"));
     }
+
+    [Theory]
+    [MemberData(nameof(WaysToLeave))]
+    public void TriggerExit_ReachesTheBodysObject_WhenAChildColliderLeavesTheWorld(string how)
+    {
+        using var scene = new PhysicsScene();
+        (BoxCollider _, ContactLog zoneLog) = Zone(Vector3.Zero, new Vector3(2, 2, 2));
+        SceneObject actor = PhysicsScene.Object("Actor", Vector3.Zero);
+        actor.AddComponent<RigidBody>().UseGravity = false;
+        actor.AddComponent<SphereCollider>().Radius = 0.1f;
+        ContactLog actorLog = actor.AddComponent<ContactLog>();
+        SceneObject hand = PhysicsScene.Object("Hand", new Vector3(0.3f, 0, 0));
+        hand.Transform.SetParent(actor.Transform);
+        var handCollider = hand.AddComponent<SphereCollider>();
+        handCollider.Radius = 0.1f;
+        scene.Step(2);
+        Assert.Equal(2, actorLog.Count("enter:Zone")); // its own collider and the hand's
+
+        switch (how)
+        {
+            case "disable": handCollider.Enabled = false; break;
+            case "deactivate": hand.SetActive(false); break;
+            case "destroy": SceneObject.Destroy(hand); break;
+        }
+        scene.Step(2);
+
+        Assert.Equal(1, zoneLog.Count("exit:Hand"));
+        Assert.Equal(1, actorLog.Count("exit:Zone")); // the hand's pair; its own collider is still inside
+    }
 }
