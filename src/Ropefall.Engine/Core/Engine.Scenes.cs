@@ -24,15 +24,19 @@ public sealed partial class Engine
     {
         string name = pendingScene!;
         pendingScene = null;
-        foreach (Scene scene in loadedScenes.ToArray())
+        Scene[] going = loadedScenes.Where(s => s != surviveScene).ToArray();
+        // Hooks of the objects that go may create new ones (in the active scene, which goes too): those go as well.
+        for (int guard = 0; guard < 16 && going.Any(s => s.Roots.Count > 0); guard++)
+            foreach (Scene scene in going)
+                foreach (SceneObject root in scene.Roots.ToArray()) DestroyNow(root);
+        foreach (Scene scene in going)
         {
-            if (scene == surviveScene) continue;
-            foreach (SceneObject root in scene.Roots.ToArray()) DestroyNow(root);
             scene.IsLoaded = false;
             loadedScenes.Remove(scene);
         }
         // Destroy requests made for the unloaded objects are moot now.
         pendingDestroy.RemoveAll(o => o.IsDestroyed);
+        delayedDestroy.RemoveAll(d => d.Target.IsDestroyed);
         FlushDestroys();
 
         ActiveScene = new Scene(name);

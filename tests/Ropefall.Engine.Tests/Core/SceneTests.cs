@@ -64,6 +64,40 @@ public class SceneTests
     }
 
     [Fact]
+    public void LoadScene_AlsoUnloadsObjectsThatTheUnloadingHooksCreate()
+    {
+        using Engine engine = TestEngine.Create();
+        var scenes = new CodeScenes();
+        scenes.Scenes["Level"] = _ => { };
+        engine.SceneSource = scenes;
+        new SceneObject("spawner").AddComponent<SpawnOnDisable>();
+        engine.Run(1);
+
+        engine.LoadScene("Level");
+        engine.Run(1);
+
+        SceneObject spawned = Assert.Single(SpawnOnDisable.Spawned);
+        Assert.False(spawned.IsAlive());
+        Assert.Empty(engine.FindComponents<Probe>(includeInactive: true));
+    }
+
+    private sealed class SpawnOnDisable : Component
+    {
+        [ThreadStatic] private static List<SceneObject>? spawned;
+
+        public static List<SceneObject> Spawned => spawned ??= new();
+
+        protected internal override void OnCreate() => Spawned.Clear();
+
+        protected internal override void OnDisabled()
+        {
+            var leftover = new SceneObject("leftover");
+            leftover.AddComponent<Probe>();
+            Spawned.Add(leftover);
+        }
+    }
+
+    [Fact]
     public void MissingScene_IsLoggedAsAnError_AndTheLoopGoesOn()
     {
         using Engine engine = TestEngine.Create();
