@@ -30,6 +30,7 @@ public sealed class PlanPlayer : Component
     private int levelAtStart;
     private Level? level;
     private IPointerSource? previousSource;
+    private bool tookPointer;
     private readonly Dictionary<CanCutRope, bool> cutSeen = new();
     private bool releaseSeen;
     private readonly List<string> events = new();
@@ -53,7 +54,7 @@ public sealed class PlanPlayer : Component
     public float PlaySeconds => phase switch
     {
         Phase.Playing => Time.GameTime - playStartedAt,
-        Phase.Done => outcomeAt - playStartedAt,
+        Phase.Done => tookPointer ? outcomeAt - playStartedAt : 0f,
         _ => 0f,
     };
 
@@ -115,6 +116,7 @@ public sealed class PlanPlayer : Component
         playStartedAt = Time.GameTime;
         PointerSystem pointer = Engine.GetOrAddSystem<PointerSystem>();
         previousSource = pointer.Source;
+        tookPointer = true;
         float started = playStartedAt;
         pointer.Source = Plan!.ToPointer(() => Time.GameTime - started, new Vector2(Screen.Width, Screen.Height));
         foreach (CanCutRope rope in level!.SceneObject.GetComponentsInChildren<CanCutRope>(true)) cutSeen[rope] = rope.isCut;
@@ -158,8 +160,8 @@ public sealed class PlanPlayer : Component
         Outcome = outcome;
         outcomeAt = Time.GameTime;
         phase = Phase.Done;
-        if (previousSource is not null || Engine.GetSystem<PointerSystem>() is not null)
-            Engine.GetOrAddSystem<PointerSystem>().Source = previousSource;
+        // Hand the pointer back (to the mouse, in a window) once the plan has played.
+        if (tookPointer) Engine.GetOrAddSystem<PointerSystem>().Source = previousSource;
         Report(line);
     }
 
