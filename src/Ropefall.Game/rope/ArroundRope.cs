@@ -39,7 +39,7 @@ public class ArroundRope : RopeBase
         for (int i = 0; i < Transform.ChildCount; i++)
         {
             Transform child = Transform.GetChild(i);
-            template.Path.AddControlPoint(child.LocalPosition, Vector3.Zero, Vector3.Zero, Vector3.UnitY, 0.1f, 0.1f, 1f, 1,
+            template.Path.AddControlPoint(child.LocalPosition, Vector3.Zero, Vector3.Zero, Directions.Up, 0.1f, 0.1f, 1f, 1,
                 Vector4.One, "point" + i.ToString(CultureInfo.InvariantCulture));
         }
         template.Path.Commit();

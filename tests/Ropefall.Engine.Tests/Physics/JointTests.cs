@@ -78,15 +78,15 @@ public class JointTests
         capsule.Radius = 0.1f;
         capsule.Center = new Vector3(0.5f, 0, 0);
         RagdollJoint joint = arm.AddComponent<RagdollJoint>();
-        joint.Axis = Vector3.UnitX;
-        joint.SwingAxis = Vector3.UnitY;
+        joint.Axis = Directions.Right;
+        joint.SwingAxis = Directions.Up;
         joint.Swing1Limit = swing1;
         joint.Swing2Limit = swing2;
 
         scene.StepSeconds(3f);
 
-        Vector3 along = Vector3.Transform(Vector3.UnitX, rb.Transform.Rotation);
-        float fromRest = MathF.Acos(Math.Clamp(Vector3.Dot(along, Vector3.UnitX), -1f, 1f)) * 180f / MathF.PI;
+        Vector3 along = Vector3.Transform(Directions.Right, rb.Transform.Rotation);
+        float fromRest = MathF.Acos(Math.Clamp(Vector3.Dot(along, Directions.Right), -1f, 1f)) * 180f / MathF.PI;
         Assert.True(along.Y < 0f, $"the arm drops ({along})");
         Assert.InRange(fromRest, expectedLimit - 3f, expectedLimit + 3f);
         Assert.Equal(5f, rb.Transform.Position.Y, 0.02f); // the shoulder stays put
@@ -107,7 +107,7 @@ public class JointTests
         capsule.Radius = 0.1f;
         capsule.Height = 1f;
         RagdollJoint joint = arm.AddComponent<RagdollJoint>();
-        joint.Axis = Vector3.UnitX;
+        joint.Axis = Directions.Right;
         joint.LowTwistLimit = -20f;
         joint.HighTwistLimit = 30f;
         scene.Step();

@@ -34,7 +34,7 @@ public class QueryTests
         using var scene = new PhysicsScene();
         PhysicsScene.Box("Wall", new Vector3(4, 0, 0), Vector3.One);
         scene.Step();
-        Assert.Equal(expectHit, Physics.Raycast(Vector3.Zero, Vector3.UnitX, maxDistance, Physics.AllLayers, out _));
+        Assert.Equal(expectHit, Physics.Raycast(Vector3.Zero, Directions.Right, maxDistance, Physics.AllLayers, out _));
     }
 
     [Fact]
@@ -46,12 +46,12 @@ public class QueryTests
         PhysicsScene.Box("Actor", new Vector3(6, 0, 0), Vector3.One, layer: 1);
         scene.Step();
 
-        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, LayerMask.GetMask("Human", "Obstacle"), out RaycastHit hit));
+        Assert.True(Physics.Raycast(Vector3.Zero, Directions.Right, 100f, LayerMask.GetMask("Human", "Obstacle"), out RaycastHit hit));
         Assert.Equal("Actor", hit.Collider.Name);
 
         PhysicsScene.Box("Crate", new Vector3(4, 0, 0), Vector3.One, layer: 2);
         scene.Step();
-        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, LayerMask.GetMask("Human", "Obstacle"), out hit));
+        Assert.True(Physics.Raycast(Vector3.Zero, Directions.Right, 100f, LayerMask.GetMask("Human", "Obstacle"), out hit));
         Assert.Equal("Crate", hit.Collider.Name);
     }
 
@@ -65,9 +65,9 @@ public class QueryTests
         PhysicsScene.Sphere("Self", Vector3.Zero, 0.5f);
         scene.Step();
 
-        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, Physics.AllLayers, out RaycastHit hit));
+        Assert.True(Physics.Raycast(Vector3.Zero, Directions.Right, 100f, Physics.AllLayers, out RaycastHit hit));
         Assert.Equal("Wall", hit.Collider.Name);
-        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, Physics.AllLayers, out hit, QueryTriggers.Collide));
+        Assert.True(Physics.Raycast(Vector3.Zero, Directions.Right, 100f, Physics.AllLayers, out hit, QueryTriggers.Collide));
         Assert.Equal("Zone", hit.Collider.Name);
     }
 
@@ -116,10 +116,10 @@ public class QueryTests
         hull.Mesh = global::Ropefall.Engine.Rendering.Mesh.CreateSphere(); // 1 m across, scaled to 2 m
         scene.Step();
 
-        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, Physics.AllLayers, out RaycastHit hit));
+        Assert.True(Physics.Raycast(Vector3.Zero, Directions.Right, 100f, Physics.AllLayers, out RaycastHit hit));
         Assert.Same(hull, hit.Collider);
         Assert.Equal(4f, hit.Distance, 0.02f);
-        Assert.False(Physics.Raycast(new Vector3(0, 1.1f, 0), Vector3.UnitX, 100f, Physics.AllLayers, out _));
+        Assert.False(Physics.Raycast(new Vector3(0, 1.1f, 0), Directions.Right, 100f, Physics.AllLayers, out _));
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class QueryTests
         using var scene = new PhysicsScene();
         SphereCollider ball = PhysicsScene.Sphere("Ball", new Vector3(0, 0, 0), 1f);
         BoxCollider crate = PhysicsScene.Box("Crate", new Vector3(10, 0, 0), new Vector3(2, 2, 2));
-        crate.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        crate.Transform.Rotation = Quaternion.CreateFromAxisAngle(Directions.Up, MathF.PI / 4f);
         scene.Step();
 
         Vector3 p = ball.ClosestPoint(new Vector3(3, 3, 0));

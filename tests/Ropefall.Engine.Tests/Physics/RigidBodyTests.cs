@@ -167,7 +167,7 @@ public class RigidBodyTests
         using var scene = new PhysicsScene();
         RigidBody rb = FloatingBall("Ball", Vector3.Zero);
         rb.IsKinematic = true;
-        Quaternion target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        Quaternion target = Quaternion.CreateFromAxisAngle(Directions.Up, 1f);
 
         rb.MoveRotation(target);
         scene.Step();
@@ -214,7 +214,7 @@ public class RigidBodyTests
         Assert.Null(crate.AttachedRigidBody);
         Assert.True(crate.IsInWorld);
         Assert.Equal(y, crate.Transform.Position.Y, 1e-4f);
-        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, Physics.AllLayers, out RaycastHit hit));
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Directions.Up, 20f, Physics.AllLayers, out RaycastHit hit));
         Assert.Same(crate, hit.Collider);
     }
 

@@ -14,7 +14,7 @@ internal static class RopeRig
         var template = new RopeTemplate { Thickness = 0.05f };
         template.Path.Clear();
         foreach ((string name, Vector3 p) in points)
-            template.Path.AddControlPoint(p, Vector3.Zero, Vector3.Zero, Vector3.UnitY, 0.1f, 0.1f, 1f, 1, Vector4.One, name);
+            template.Path.AddControlPoint(p, Vector3.Zero, Vector3.Zero, Directions.Up, 0.1f, 0.1f, 1f, 1, Vector4.One, name);
         template.Path.Commit();
         var gen = template.Generate();
         while (gen.MoveNext()) { }

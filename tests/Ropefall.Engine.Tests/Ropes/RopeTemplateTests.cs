@@ -26,8 +26,8 @@ public class RopeTemplateTests
     public void Tangents_BendThePath_SoItIsLongerThanTheChord()
     {
         var t = new RopeTemplate();
-        t.Path.AddControlPoint(Vector3.Zero, Vector3.Zero, new Vector3(0, 1, 0), Vector3.UnitY, 0.1f, 0.1f, 1, 1, Vector4.One, "a");
-        t.Path.AddControlPoint(new Vector3(2, 0, 0), new Vector3(0, 1, 0), Vector3.Zero, Vector3.UnitY, 0.1f, 0.1f, 1, 1, Vector4.One, "b");
+        t.Path.AddControlPoint(Vector3.Zero, Vector3.Zero, new Vector3(0, 1, 0), Directions.Up, 0.1f, 0.1f, 1, 1, Vector4.One, "a");
+        t.Path.AddControlPoint(new Vector3(2, 0, 0), new Vector3(0, 1, 0), Vector3.Zero, Directions.Up, 0.1f, 0.1f, 1, 1, Vector4.One, "b");
         t.Path.Commit();
         Drain(t);
 
@@ -40,11 +40,11 @@ public class RopeTemplateTests
     public void PathChanges_WaitForCommit_AndClearStartsAFreshPath()
     {
         var t = new RopeTemplate();
-        t.Path.AddControlPoint(Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.UnitY, 0.1f, 0.1f, 1, 1, Vector4.One, "a");
+        t.Path.AddControlPoint(Vector3.Zero, Vector3.Zero, Vector3.Zero, Directions.Up, 0.1f, 0.1f, 1, 1, Vector4.One, "a");
         Assert.Empty(t.Path.ControlPoints);
         t.Path.Commit();
         t.Path.Clear();
-        t.Path.AddControlPoint(Vector3.One, Vector3.Zero, Vector3.Zero, Vector3.UnitY, 0.1f, 0.1f, 1, 1, Vector4.One, "b");
+        t.Path.AddControlPoint(Vector3.One, Vector3.Zero, Vector3.Zero, Directions.Up, 0.1f, 0.1f, 1, 1, Vector4.One, "b");
         Assert.Equal("a", t.Path.ControlPoints.Single().Name);
         t.Path.Commit();
         Assert.Equal("b", t.Path.ControlPoints.Single().Name);
@@ -73,8 +73,8 @@ public class RopeTemplateTests
     {
         using var scene = new PhysicsScene();
         var t = new RopeTemplate();
-        t.Path.AddControlPoint(Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.UnitY, 0.1f, 0.1f, 1, 1, Vector4.One, "start");
-        t.Path.AddControlPoint(new Vector3(0, -1, 0), Vector3.Zero, Vector3.Zero, Vector3.UnitY, 0.1f, 0.1f, 1, 1, Vector4.One, "end");
+        t.Path.AddControlPoint(Vector3.Zero, Vector3.Zero, Vector3.Zero, Directions.Up, 0.1f, 0.1f, 1, 1, Vector4.One, "start");
+        t.Path.AddControlPoint(new Vector3(0, -1, 0), Vector3.Zero, Vector3.Zero, Directions.Up, 0.1f, 0.1f, 1, 1, Vector4.One, "end");
         t.Path.Commit();
         var host = new SceneObject("Host").AddComponent<Core.Probe>();
         bool done = false;

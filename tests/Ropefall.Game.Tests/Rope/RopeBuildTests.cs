@@ -135,8 +135,8 @@ public class RopeBuildTests
         ArroundRope rope = obj.AddComponent<ArroundRope>();
         Ropefall.Engine.Ropes.Rope sim = obj.GetComponent<Ropefall.Engine.Ropes.Rope>()!;
         var old = new RopeTemplate();
-        old.Path.AddControlPoint(new RopeControlPoint(Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.UnitY, 0.1f, 0.1f, 1f, 1, Vector4.One, "a"));
-        old.Path.AddControlPoint(new RopeControlPoint(Vector3.UnitX, Vector3.Zero, Vector3.Zero, Vector3.UnitY, 0.1f, 0.1f, 1f, 1, Vector4.One, "b"));
+        old.Path.AddControlPoint(new RopeControlPoint(Vector3.Zero, Vector3.Zero, Vector3.Zero, Directions.Up, 0.1f, 0.1f, 1f, 1, Vector4.One, "a"));
+        old.Path.AddControlPoint(new RopeControlPoint(Directions.Right, Vector3.Zero, Vector3.Zero, Directions.Up, 0.1f, 0.1f, 1f, 1, Vector4.One, "b"));
         old.Path.Commit();
         sim.Template = old;
         scene.Run(1);
@@ -156,7 +156,7 @@ public class RopeBuildTests
         IReadOnlyList<RopeControlPoint> points = sim.Template!.Path.ControlPoints;
         Assert.Equal(new[] { "point0", "point1", "point2" }, points.Select(p => p.Name));
         Assert.Equal(local, points.Select(p => p.Position));
-        Assert.All(points, p => Assert.Equal(Vector3.UnitY, p.Normal));
+        Assert.All(points, p => Assert.Equal(Directions.Up, p.Normal));
         Assert.True(Vector3.Distance(obj.Transform.TransformPoint(local[0]), FirstParticle(sim)) < 1e-3f);
         Assert.True(obj.GetComponent<RopeRenderer>()!.StrandCount > 0, "a switched-off around-rope is still drawn");
     }
