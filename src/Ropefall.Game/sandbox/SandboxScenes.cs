@@ -15,6 +15,8 @@ public static class SandboxScenes
             RagdollSandbox.Build),
         new("drop", "an actor dropped limp from 8 m onto the corner of a ledge and the ground, to judge its joints and their limits",
             DropSandbox.Build),
+        new("stack", "boxes holding on a gentle slope and sliding down a steep one, a rolling ball, a tower and a spinning rotor, to judge contacts and friction",
+            StackSandbox.Build),
     ];
 
     /// <summary>The scene names, in table order.</summary>
