@@ -25,6 +25,20 @@ public sealed partial class PhysicsWorld
         return c.Body is null || !particle.Rope.IsAttachedTo(c.Body);
     }
 
+    /// <summary>
+    /// Drops the body's contacts after a change of what it collides with, and wakes the bodies it touched: a body asleep
+    /// on a collider that stopped holding it would otherwise stay in the air.
+    /// </summary>
+    internal static void ClearContactsAndWake(Jitter2.Dynamics.RigidBody body)
+    {
+        foreach (Jitter2.Dynamics.Arbiter a in body.Contacts)
+        {
+            a.Body1.SetActivationState(true);
+            a.Body2.SetActivationState(true);
+        }
+        body.ClearContactCache();
+    }
+
     internal void IgnorePair(Jitter2.Dynamics.RigidBody a, Jitter2.Dynamics.RigidBody b, bool ignore)
     {
         ulong x = a.RigidBodyId, y = b.RigidBodyId;

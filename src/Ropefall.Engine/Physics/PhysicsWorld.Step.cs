@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
         if (layersVersion != LayerTable.Version)
         {
             layersVersion = LayerTable.Version;
-            foreach (JBody b in world.RigidBodies) b.ClearContactCache();
+            foreach (JBody b in world.RigidBodies) ClearContactsAndWake(b);
         }
 
         SyncColliders();
@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld
             if (layer != c.CachedLayer)
             {
                 c.CachedLayer = layer;
-                c.Body?.ClearContactCache();
+                if (c.Body is not null) ClearContactsAndWake(c.Body);
                 c.Body?.SetActivationState(true);
             }
             if (ResolveOwner(c) != c.Owner)

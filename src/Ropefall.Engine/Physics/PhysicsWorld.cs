@@ -260,7 +260,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (!triggers.Contains(c)) triggers.Add(c);
         }
         else triggers.Remove(c);
-        c.Body?.ClearContactCache();
+        if (c.Body is not null) ClearContactsAndWake(c.Body);
         c.Body?.SetActivationState(true);
     }
 

@@ -233,6 +233,39 @@ public class RigidBodyTests
         Assert.True(rb.Transform.Position.Z > 0f);
     }
 
+    public static TheoryData<string> WaysToLoseTheFloor => new()
+    {
+        "destroy", "disable", "deactivate", "move", "ignoredLayer", "newMatrix", "trigger",
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysToLoseTheFloor))]
+    public void ABodyAsleepOnACollider_Falls_WhenThatColliderStopsHoldingIt(string how)
+    {
+        using var scene = new PhysicsScene();
+        Layers.Configure(new[] { "Default", "Ghost" }, Array.Empty<string>(), new[] { ("Ghost", "Default") });
+        BoxCollider floor = PhysicsScene.Floor();
+        RigidBody rb = PhysicsScene.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, body: true).AttachedRigidBody!;
+        scene.StepSeconds(4f);
+        Assert.True(rb.IsSleeping);
+
+        switch (how)
+        {
+            case "destroy": SceneObject.Destroy(floor.SceneObject); break;
+            case "disable": floor.Enabled = false; break;
+            case "deactivate": floor.SceneObject.SetActive(false); break;
+            case "move": floor.Transform.Position = new Vector3(0, -10, 0); break;
+            case "ignoredLayer": floor.SceneObject.Layer = 1; break;
+            case "newMatrix": Layers.Configure(new[] { "Default" }, Array.Empty<string>(), new[] { ("Default", "Default") }); break;
+            case "trigger": floor.IsTrigger = true; break;
+        }
+        scene.Step(1);
+        float y = rb.Transform.Position.Y;
+        scene.StepSeconds(0.5f);
+
+        Assert.True(rb.Transform.Position.Y < y - 0.5f, $"{how}: the crate stayed at {rb.Transform.Position.Y}");
+    }
+
     [Fact]
     public void CollisionEnter_IsReportedOnceToBothSides_WithPointNormalAndRelativeVelocity()
     {
