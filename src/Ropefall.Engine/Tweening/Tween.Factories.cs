@@ -76,7 +76,10 @@ public sealed partial class Tween
         return new Tween(EngineOf(owner), seconds, owner, p => setter(Vector3.Lerp(from, to, p)));
     }
 
-    /// <summary>Kills every running tween whose target or link is <paramref name="target"/> (no callbacks). Returns how many.</summary>
+    /// <summary>
+    /// Kills every running tween whose target or link is <paramref name="target"/> (an object, a component, or a transform,
+    /// which stands for its object), without callbacks. Returns how many.
+    /// </summary>
     public static int KillAll(object target) => Engine.RequireCurrent().GetSystem<TweenSystem>()?.Kill(target) ?? 0;
 
     private static Tween ScaleAxis(Transform transform, int axis, float to, float seconds)

@@ -127,8 +127,12 @@ public sealed partial class Tween
 
     // ---- stepping --------------------------------------------------------------------------------------------
 
-    internal bool IsFor(object obj) => ReferenceEquals(target, obj) || ReferenceEquals(link, obj) ||
-                                       (target is Component c && ReferenceEquals(c.SceneObject, obj));
+    internal bool IsFor(object obj)
+    {
+        if (obj is Transform t) obj = t.SceneObject; // a transform's tweens are its object's
+        return ReferenceEquals(target, obj) || ReferenceEquals(link, obj) ||
+               (target is Component c && ReferenceEquals(c.SceneObject, obj));
+    }
 
     internal void Advance(float dt)
     {

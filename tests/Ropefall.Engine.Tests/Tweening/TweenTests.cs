@@ -278,10 +278,14 @@ public class TweenTests
         Tween.Move(a.Transform, End, 1f);
         Tween.ScaleY(a.Transform, 3f, 1f);
         Tween tb = Tween.Move(b.Transform, End, 1f);
+        var c = new SceneObject("c");
+        Tween.Move(c.Transform, End, 1f);
         Assert.Equal(2, Tween.KillAll(a));
+        Assert.Equal(1, Tween.KillAll(c.Transform)); // the transform the tween moves names it as well
         engine.RunSeconds(1f);
         Assert.Equal(Vector3.Zero, a.Transform.Position);
         Assert.Equal(Vector3.One, a.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, c.Transform.Position);
         Assert.True(tb.IsComplete);
     }
 
