@@ -141,6 +141,7 @@ public sealed partial class Animator
         else
         {
             TryTransition();
+            if (!IsActiveAndEnabled) return;
         }
         Pose();
     }
@@ -206,11 +207,14 @@ public sealed partial class Animator
         if (t.Duration <= 0f)
         {
             current = pb;
-            return;
         }
-        next = pb;
-        transition = t;
-        transitionElapsed = 0f;
+        else
+        {
+            next = pb;
+            transition = t;
+            transitionElapsed = 0f;
+        }
+        Advance(pb, 0f); // events at the entry time fire in the frame the state is entered
     }
 
     private void FireEvents(AnimationClip clip, double from, double to, bool inclusive, bool loops)

@@ -418,6 +418,29 @@ public class AnimatorTests
         Assert.Equal(2, rig.Events.Heard.Count);
     }
 
+    [Theory]
+    [InlineData("0")]
+    [InlineData("0.25")]
+    public void EntryEvent_OfATransitionsDestination_FiresInTheFrameTheStateIsEntered(string duration)
+    {
+        using Engine engine = TestEngine.Create();
+        var rig = new Rig(engine, """
+            { "parameters": { "Go": "trigger" },
+              "states": {
+                "Idle": { "clip": { "length": 1, "loop": true },
+                          "transitions": [ { "to": "Shoot", "conditions": [ { "parameter": "Go", "mode": "If" } ], "duration": DURATION } ] },
+                "Shoot": { "clip": { "length": 1, "events": [[0, "Fire"]] } } } }
+            """.Replace("DURATION", duration));
+        rig.Run(5);
+
+        rig.Animator.SetTrigger("Go");
+        rig.Run(1);
+        Assert.Equal("Shoot", rig.Animator.NextStateName ?? rig.State);
+        Assert.Equal(new[] { "Fire" }, rig.Events.Heard.Select(e => e.Operation));
+        rig.RunSeconds(1f);
+        Assert.Single(rig.Events.Heard);
+    }
+
     [Fact]
     public void EventWithNoReceiver_IsReportedOnce()
     {
