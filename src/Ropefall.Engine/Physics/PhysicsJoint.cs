@@ -23,6 +23,7 @@ public abstract class PhysicsJoint : Component
     internal JBody? BuiltB;
     internal PhysicsWorld? World;
     internal bool Dirty = true;
+    internal bool BuildFailed;
 
     /// <summary>The other body, or null to hold this body to its place in the world. Default null.</summary>
     public RigidBody? ConnectedBody

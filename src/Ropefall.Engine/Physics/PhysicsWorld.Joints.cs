@@ -40,11 +40,29 @@ public sealed partial class PhysicsWorld
             JBody? b = j.ConnectedBody is null ? world.NullBody : j.ConnectedBody.Body;
             bool intact = j.Parts.Count > 0 && j.Parts.TrueForAll(static c => c.IsValid);
             if (!j.Dirty && intact && a == j.BuiltA && b == j.BuiltB) continue;
+            if (!j.Dirty && j.BuildFailed) continue;
             j.Dirty = false;
             TearDown(j);
             if (a is null || b is null || a == b) continue;
             Transform t = j.Transform;
-            j.Build(world, a, b, t.TransformPoint(j.Anchor), t.Rotation);
+            try
+            {
+                Vector3 pivot = t.TransformPoint(j.Anchor);
+                if (!float.IsFinite(pivot.X) || !float.IsFinite(pivot.Y) || !float.IsFinite(pivot.Z))
+                    throw new ArgumentException("The joint's pivot is not a finite point.");
+                j.Build(world, a, b, pivot, t.Rotation);
+                j.BuildFailed = false;
+            }
+            catch (ArgumentException ex)
+            {
+                // A limit, axis or pivot that is not a finite number: the joint holds nothing until it is changed.
+                foreach (Constraint c in j.Parts)
+                    if (c.IsValid) world.Remove(c);
+                j.Parts.Clear();
+                j.BuildFailed = true;
+                Log.Error($"{j.SceneObject.Path}: {j.GetType().Name}: left out of physics: {ex.Message.Split('\n')[0]}");
+                continue;
+            }
             j.BuiltA = a;
             j.BuiltB = b;
             if (!j.EnableCollision && b != world.NullBody) IgnorePair(a, b, true);

@@ -82,6 +82,7 @@ public sealed partial class PhysicsWorld
                 if (c.Body is not null) ClearContactsAndWake(c.Body);
                 c.Body?.SetActivationState(true);
             }
+            if (c.Shape is null) continue; // left out for a bad size or placement
             if (ResolveOwner(c) != c.Owner)
             {
                 Rebind(c);

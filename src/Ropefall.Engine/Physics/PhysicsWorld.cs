@@ -289,10 +289,22 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.CachedRotation = ct.Rotation;
         c.CachedScale = ct.LossyScale;
         c.CachedLayer = c.SceneObject.Layer;
+        ColliderShape shape;
+        try
+        {
+            shape = owner is not null
+                ? BuildShape(c, owner.Transform.Position, owner.Transform.Rotation)
+                : BuildShape(c, c.CachedPosition, c.CachedRotation);
+        }
+        catch (ArgumentException ex)
+        {
+            // A size or placement that is not a finite number: the collider stays out until its shape is changed.
+            Log.Error($"{c.SceneObject.Path}: {c.GetType().Name}: left out of physics: {ex.Message.Split('\n')[0]}");
+            return;
+        }
         if (owner is not null)
         {
             JBody body = owner.Body!;
-            ColliderShape shape = BuildShape(c, owner.Transform.Position, owner.Transform.Rotation);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.Colliders.Add(c);
             c.Owner = owner;
@@ -308,7 +320,6 @@ public sealed partial class PhysicsWorld : EngineSystem
             body.Position = c.CachedPosition.ToJ();
             body.Orientation = c.CachedRotation.ToJ();
             body.Friction = 0.5f;
-            ColliderShape shape = BuildShape(c, c.CachedPosition, c.CachedRotation);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.MotionType = MotionType.Static;
             Subscribe(body);

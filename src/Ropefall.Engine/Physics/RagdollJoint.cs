@@ -106,21 +106,21 @@ public sealed class RagdollJoint : PhysicsJoint
         Vector3 worldAxis = Vector3.Normalize(Vector3.Transform(axis == Vector3.Zero ? Directions.Right : axis, worldRotation));
         JVector ax = worldAxis.ToJ();
         socket = world.CreateConstraint<BallSocket>(a, b);
+        Parts.Add(socket); // listed before it is set up, so that a bad value leaves nothing behind
         socket.Initialize(worldAnchor.ToJ());
-        Parts.Add(socket);
         float lo = MathF.Min(lowTwist, highTwist), hi = MathF.Max(lowTwist, highTwist);
         twist = world.CreateConstraint<TwistAngle>(b, a); // twist of this limb measured from its parent
+        Parts.Add(twist);
         twist.Initialize(ax, ax, AngularLimit.FromDegree(lo, hi));
         twist.Bias = 0.01f;
-        Parts.Add(twist);
         // The library needs a reference direction across the axis and open cones (a closed one is not a valid limit).
         Vector3 reference = Vector3.Transform(swingAxis, worldRotation);
         reference -= worldAxis * Vector3.Dot(reference, worldAxis);
         if (reference.LengthSquared() < 1e-8f) reference = MathF.Abs(worldAxis.Y) < 0.9f ? Directions.Up : Directions.Right;
         cone = world.CreateConstraint<EllipticalConeLimit>(b, a);
+        Parts.Add(cone);
         cone.Initialize(ax, Vector3.Normalize(reference).ToJ(),
             AngularLimit.FromDegree(0f, Math.Clamp(swing1, 0.5f, 179f)), AngularLimit.FromDegree(0f, Math.Clamp(swing2, 0.5f, 179f)));
-        Parts.Add(cone);
     }
 
     internal override (float Linear, float Angular) LastImpulses() =>

@@ -266,6 +266,38 @@ public class RigidBodyTests
         Assert.True(rb.Transform.Position.Y < y - 0.5f, $"{how}: the crate stayed at {rb.Transform.Position.Y}");
     }
 
+    public static TheoryData<string> NonFiniteSettings => new()
+    {
+        "staticBoxSize", "bodyColliderCenter", "capsuleRadius", "ragdollTwistLimit", "jointAnchor",
+    };
+
+    [Theory]
+    [MemberData(nameof(NonFiniteSettings))]
+    public void ANonFiniteShapeOrJointSetting_LeavesThatPartOut_AndThePhysicsRunsOn(string what)
+    {
+        using var scene = new PhysicsScene();
+        RigidBody ball = FloatingBall("Ball", new Vector3(5, 3, 0));
+        ball.UseGravity = true;
+        RigidBody bad = PhysicsScene.Box("Bad", new Vector3(0, 3, 0), Vector3.One, body: true).AttachedRigidBody!;
+        float inf = float.PositiveInfinity;
+        switch (what)
+        {
+            case "staticBoxSize": PhysicsScene.Box("Wall", new Vector3(-3, 3, 0), new Vector3(inf, 1, 1)); break;
+            case "bodyColliderCenter": bad.GetComponent<BoxCollider>()!.Center = new Vector3(0, inf, 0); break;
+            case "capsuleRadius": bad.SceneObject.AddComponent<CapsuleCollider>().Radius = inf; break;
+            case "ragdollTwistLimit": bad.SceneObject.AddComponent<RagdollJoint>().HighTwistLimit = inf; break;
+            case "jointAnchor": bad.SceneObject.AddComponent<FixedJoint>().Anchor = new Vector3(inf, 0, 0); break;
+        }
+
+        scene.Step(10);
+
+        Assert.True(ball.Transform.Position.Y < 2.9f, $"the ball hangs at {ball.Transform.Position}");
+        Assert.True(bad.Transform.Position.Y < 2.9f, $"the body hangs at {bad.Transform.Position}");
+        string line = Assert.Single(scene.Engine.LogLines);
+        Assert.Matches("^error: (Wall|Bad): [A-Za-z]+: left out of physics: ", line);
+        Assert.Equal(0, scene.World.Library.RawData.Constraints.Length);
+    }
+
     [Fact]
     public void CollisionEnter_IsReportedOnceToBothSides_WithPointNormalAndRelativeVelocity()
     {
