@@ -5,7 +5,7 @@ namespace Ropefall.Engine.Physics;
 
 /// <summary>
 /// Decides, for every pair of shapes whose boxes overlap, whether the library makes contacts between them: triggers
-/// never push, the layer matrix decides, bodies joined by a joint ignore each other unless asked otherwise, rope
+/// never push, the layer matrix decides, bodies of one collision group (one ragdoll) ignore each other, bodies joined by a joint ignore each other unless asked otherwise, rope
 /// particles never touch each other nor the bodies their rope hangs on.
 /// </summary>
 internal sealed class CollisionPairFilter(PhysicsWorld world) : IBroadPhaseFilter

@@ -21,6 +21,12 @@ public static class Physics
         }
     }
 
+    /// <summary>
+    /// A fresh <see cref="RigidBody.CollisionGroup"/> of the current world, for bodies that must not collide with each
+    /// other (the bones of one ragdoll).
+    /// </summary>
+    public static int NewCollisionGroup() => PhysicsWorld.Current.NewCollisionGroup();
+
     /// <summary>Gravity of the current world in m/s². Default (0, −9.81, 0).</summary>
     public static Vector3 Gravity
     {

@@ -5,11 +5,16 @@ namespace Ropefall.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly Dictionary<(ulong, ulong), int> jointPairs = new();
+    private int lastCollisionGroup;
+
+    /// <summary>A collision group no body of this world has been given yet (1, 2, 3, …).</summary>
+    public int NewCollisionGroup() => ++lastCollisionGroup;
 
     internal bool ShouldCollide(Collider a, Collider b)
     {
         if (a.IsTrigger || b.IsTrigger) return false;
         if (!LayerTable.GetCollision(a.CachedLayer, b.CachedLayer)) return false;
+        if (a.Owner is { CollisionGroup: not 0 } ga && b.Owner is { } gb && ga.CollisionGroup == gb.CollisionGroup) return false;
         if (jointPairs.Count > 0 && a.Body is not null && b.Body is not null)
         {
             ulong x = a.Body.RigidBodyId, y = b.Body.RigidBodyId;

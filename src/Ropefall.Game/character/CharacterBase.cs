@@ -11,8 +11,9 @@ namespace Ropefall.Game.Character;
 /// Base of every character (the actor, the enemies). The character's own object carries the main rigid body and
 /// collider that carry it through the level; child 0 is the body model, a ragdoll of bone bodies that the animator
 /// poses while the character lives (kinematic bodies, trigger colliders) and that falls limp under physics once it is
-/// hurt. Given a target, a released character waits until it is not rising, turns on the spot towards it, walks there
-/// in a straight horizontal line and calls back whoever set the target.
+/// hurt. The bones of one character never collide with each other (one collision group), but they do with other
+/// characters' bones and the level. Given a target, a released character waits until it is not rising, turns on the
+/// spot towards it, walks there in a straight horizontal line and calls back whoever set the target.
 /// </summary>
 public class CharacterBase : Component, IHurt, ITriggerBomb
 {
@@ -143,6 +144,9 @@ public class CharacterBase : Component, IHurt, ITriggerBomb
         allRigColliders = body.GetComponentsInChildren<Collider>(true).ToArray();
         Tools.SetRigidbodysIsKinematic(allRigs, true);
         Tools.SetCollidersTrigger(allRigColliders, true);
+        // The bones overlap where they meet: limp, they would push each other apart for ever.
+        int group = PhysicsWorld.Get(Engine).NewCollisionGroup();
+        foreach (RigidBody bone in allRigs) bone.CollisionGroup = group;
         myRigidBody = GetComponent<RigidBody>();
         collider = GetComponent<Collider>();
         actorAni = body.GetComponentInChildren<Animator>(true);
