@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using Ropefall.Engine.Rendering;
+using static Raylib_cs.Raylib;
 using Color = Ropefall.Engine.Rendering.Color;
 using Material = Ropefall.Engine.Rendering.Material;
-using static Raylib_cs.Raylib;
 
 namespace Ropefall.Engine.Raylib;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using Ropefall.Engine.Rendering;
 using Ropefall.Engine.UI;
-using Font = Raylib_cs.Font;
 using static Raylib_cs.Raylib;
 using EngineColor = Ropefall.Engine.Rendering.Color;
+using Font = Raylib_cs.Font;
 using RlRectangle = Raylib_cs.Rectangle;
 
 namespace Ropefall.Engine.Raylib;

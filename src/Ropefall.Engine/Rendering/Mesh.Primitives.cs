@@ -83,11 +83,11 @@ public sealed partial class Mesh
     {
         var b = new MeshBuilder();
         for (int z = 0; z <= divisions; z++)
-        for (int x = 0; x <= divisions; x++)
-        {
-            float u = x / (float)divisions, v = z / (float)divisions;
-            b.Add(new Vector3((u - 0.5f) * size, 0f, (v - 0.5f) * size), new Vector3(0f, 1f, 0f), new Vector2(u, v));
-        }
+            for (int x = 0; x <= divisions; x++)
+            {
+                float u = x / (float)divisions, v = z / (float)divisions;
+                b.Add(new Vector3((u - 0.5f) * size, 0f, (v - 0.5f) * size), new Vector3(0f, 1f, 0f), new Vector2(u, v));
+            }
         for (int z = 0; z < divisions; z++) b.Strip(z * (divisions + 1), (z + 1) * (divisions + 1), divisions + 1);
         return b.ToMesh("Plane");
     }
@@ -161,18 +161,18 @@ public sealed partial class Mesh
             List<float> cu = EdgeCoordinates(hu, radius, segments), cv = EdgeCoordinates(hv, radius, segments);
             int start = b.Count;
             foreach (float y in cv)
-            foreach (float x in cu)
-            {
-                Vector3 p = n * hn + u * x + v * y;
-                Vector3 normal = n, pos = p;
-                if (radius > 0f)
+                foreach (float x in cu)
                 {
-                    Vector3 core = Vector3.Clamp(p, -inner, inner);
-                    normal = Vector3.Normalize(p - core);
-                    pos = core + normal * radius;
+                    Vector3 p = n * hn + u * x + v * y;
+                    Vector3 normal = n, pos = p;
+                    if (radius > 0f)
+                    {
+                        Vector3 core = Vector3.Clamp(p, -inner, inner);
+                        normal = Vector3.Normalize(p - core);
+                        pos = core + normal * radius;
+                    }
+                    b.Add(pos, normal, new Vector2(x / (2f * hu) + 0.5f, y / (2f * hv) + 0.5f));
                 }
-                b.Add(pos, normal, new Vector2(x / (2f * hu) + 0.5f, y / (2f * hv) + 0.5f));
-            }
             for (int row = 0; row + 1 < cv.Count; row++) b.Strip(start + row * cu.Count, start + (row + 1) * cu.Count, cu.Count);
         }
         return b.ToMesh(name);

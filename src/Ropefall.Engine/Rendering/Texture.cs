@@ -86,11 +86,11 @@ public sealed class Texture
         int n = colors.Count;
         var px = new Color[size * size];
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float phase = (x + y + 1f) / size * repeats;
-            px[y * size + x] = colors[(int)MathF.Floor(phase * n) % n];
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float phase = (x + y + 1f) / size * repeats;
+                px[y * size + x] = colors[(int)MathF.Floor(phase * n) % n];
+            }
         return FromPixels("Stripes " + string.Join(" ", colors.Select(c => c.ToHex())), size, size, px);
     }
 

@@ -21,15 +21,15 @@ public static class Easing
             case Ease.InOutQuad:
                 return t < 0.5f ? 2f * t * t : 1f - 2f * (1f - t) * (1f - t);
             case Ease.OutBack:
-            {
-                float u = t - 1f;
-                return 1f + u * u * ((BackOvershoot + 1f) * u + BackOvershoot);
-            }
+                {
+                    float u = t - 1f;
+                    return 1f + u * u * ((BackOvershoot + 1f) * u + BackOvershoot);
+                }
             default:
-            {
-                float u = 1f - t;
-                return 1f - u * u;
-            }
+                {
+                    float u = 1f - t;
+                    return 1f - u * u;
+                }
         }
     }
 }

@@ -60,20 +60,38 @@ public static class UiDrawList
             case Image img:
                 return new UiDrawItem
                 {
-                    Source = g, Kind = UiDrawKind.Image, Rect = rect, Color = color, PixelsPerUnit = ppu,
+                    Source = g,
+                    Kind = UiDrawKind.Image,
+                    Rect = rect,
+                    Color = color,
+                    PixelsPerUnit = ppu,
                     CornerRadius = Math.Clamp(img.CornerRadius * ppu, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f),
-                    BorderColor = img.BorderColor, BorderWidth = img.BorderWidth * ppu, Shine = img.Shine,
-                    Sprite = img.Sprite, PreserveAspect = img.PreserveAspect,
-                    ShadowColor = img.ShadowColor, ShadowOffset = img.ShadowOffset * ppu,
+                    BorderColor = img.BorderColor,
+                    BorderWidth = img.BorderWidth * ppu,
+                    Shine = img.Shine,
+                    Sprite = img.Sprite,
+                    PreserveAspect = img.PreserveAspect,
+                    ShadowColor = img.ShadowColor,
+                    ShadowOffset = img.ShadowOffset * ppu,
                 };
             case Text txt:
                 return new UiDrawItem
                 {
-                    Source = g, Kind = UiDrawKind.Text, Rect = rect, Color = color, PixelsPerUnit = ppu,
-                    Content = txt.Content, Font = txt.Font, FontSize = txt.FontSize * ppu, Alignment = txt.Alignment,
-                    ShrinkToFit = txt.ShrinkToFit, LineSpacing = txt.LineSpacing,
-                    OutlineColor = txt.OutlineColor, OutlineWidth = txt.OutlineWidth * ppu,
-                    ShadowColor = txt.ShadowColor, ShadowOffset = txt.ShadowOffset * ppu,
+                    Source = g,
+                    Kind = UiDrawKind.Text,
+                    Rect = rect,
+                    Color = color,
+                    PixelsPerUnit = ppu,
+                    Content = txt.Content,
+                    Font = txt.Font,
+                    FontSize = txt.FontSize * ppu,
+                    Alignment = txt.Alignment,
+                    ShrinkToFit = txt.ShrinkToFit,
+                    LineSpacing = txt.LineSpacing,
+                    OutlineColor = txt.OutlineColor,
+                    OutlineWidth = txt.OutlineWidth * ppu,
+                    ShadowColor = txt.ShadowColor,
+                    ShadowOffset = txt.ShadowOffset * ppu,
                 };
             default:
                 return new UiDrawItem { Source = g, Kind = UiDrawKind.Image, Rect = rect, Color = color, PixelsPerUnit = ppu };

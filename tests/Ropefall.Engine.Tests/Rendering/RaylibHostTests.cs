@@ -2,8 +2,8 @@ using System.Numerics;
 using Ropefall.Engine.Raylib;
 using Ropefall.Engine.Rendering;
 using Ropefall.Engine.UI;
-using RlImage = Raylib_cs.Image;
 using static Raylib_cs.Raylib;
+using RlImage = Raylib_cs.Image;
 
 namespace Ropefall.Engine.Tests.Rendering;
 
@@ -49,7 +49,11 @@ public class RaylibHostTests
         string shot = Path.Combine(Path.GetTempPath(), $"ropefall-shot-{Guid.NewGuid():N}.png");
         int rc = RaylibHost.Run(engine, new RaylibHostOptions
         {
-            WindowWidth = windowWidth, WindowHeight = windowHeight, MaxFrames = 3, ScreenshotPath = shot, Audio = false,
+            WindowWidth = windowWidth,
+            WindowHeight = windowHeight,
+            MaxFrames = 3,
+            ScreenshotPath = shot,
+            Audio = false,
         });
         Assert.Equal(0, rc);
         RlImage img = LoadImage(shot);

@@ -56,8 +56,8 @@ public class TextureTests
         Assert.Contains(Color.White, px);
         // Along a diagonal going down-left the colour stays the same.
         for (int y = 0; y + 1 < 8; y++)
-        for (int x = 1; x < 8; x++)
-            Assert.Equal(px[y * 8 + x], px[(y + 1) * 8 + x - 1]);
+            for (int x = 1; x < 8; x++)
+                Assert.Equal(px[y * 8 + x], px[(y + 1) * 8 + x - 1]);
         Assert.Throws<ArgumentException>(() => t.SetPixels(new Color[3]));
     }
 }

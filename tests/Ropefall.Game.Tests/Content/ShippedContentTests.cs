@@ -13,7 +13,9 @@ public class ShippedContentTests
         var lines = new List<string>();
         using Ropefall.Engine.Engine engine = GameBoot.Create(new EngineOptions
         {
-            CaptureLog = true, LogSink = lines.Add, DataDirectory = GameTestEngine.NewDataFolder(),
+            CaptureLog = true,
+            LogSink = lines.Add,
+            DataDirectory = GameTestEngine.NewDataFolder(),
         });
         var store = new ResourceStore(ContentPaths.FindContentRoot());
         int read = store.CheckAll();

@@ -1,6 +1,6 @@
 using Ropefall.App;
-using RlImage = Raylib_cs.Image;
 using static Raylib_cs.Raylib;
+using RlImage = Raylib_cs.Image;
 
 namespace Ropefall.Game.Tests.Shell;
 
