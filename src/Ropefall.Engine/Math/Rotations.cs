@@ -91,13 +91,17 @@ public static class Rotations
         return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
-    /// <summary>The rotation by <paramref name="degrees"/> about <paramref name="axis"/>.</summary>
+    /// <summary>The rotation by <paramref name="degrees"/> about <paramref name="axis"/>; a zero axis gives the identity.</summary>
     public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
-        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Deg2Rad);
+        axis.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Deg2Rad);
 
-    /// <summary>The shortest rotation that turns direction <paramref name="from"/> into <paramref name="to"/>.</summary>
+    /// <summary>
+    /// The shortest rotation that turns direction <paramref name="from"/> into <paramref name="to"/>; the identity when
+    /// either is zero.
+    /// </summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
+        if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f) return Quaternion.Identity;
         Vector3 a = Vector3.Normalize(from), b = Vector3.Normalize(to);
         float d = Vector3.Dot(a, b);
         if (d > 0.999999f) return Quaternion.Identity;

@@ -115,6 +115,16 @@ public class TransformTests
     }
 
     [Fact]
+    public void RotationsFromAZeroDirection_AreTheIdentity_NotNaN()
+    {
+        Assert.Equal(Quaternion.Identity, Rotations.AngleAxis(90f, Vector3.Zero));
+        Assert.Equal(Quaternion.Identity, Rotations.FromToRotation(Vector3.Zero, Directions.Up));
+        Assert.Equal(Quaternion.Identity, Rotations.FromToRotation(Directions.Up, Vector3.Zero));
+        Assert.Equal(Quaternion.Identity, Rotations.LookRotation(Vector3.Zero));
+        Near(Directions.Up, Vector3.Transform(Directions.Right, Rotations.FromToRotation(Directions.Right, Directions.Up)));
+    }
+
+    [Fact]
     public void ReparentingUnderInactiveParent_DeactivatesTheChildsComponents()
     {
         using Engine engine = TestEngine.Create();
