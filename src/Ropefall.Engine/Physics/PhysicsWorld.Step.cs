@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
         foreach (RopeSolver solver in ropeSolvers) solver.PreStep(dt);
 
         world.Step(dt, false);
+        GuardNonFinite();
 
         SyncBodiesOut();
         CheckJointBreaks(dt);

@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         world.BroadPhaseFilter = new CollisionPairFilter(this);
+        world.NarrowPhaseFilter = new ContactNormalFilter(world.NarrowPhaseFilter);
     }
 
     /// <summary>The physics world of <paramref name="engine"/>, created on first use.</summary>

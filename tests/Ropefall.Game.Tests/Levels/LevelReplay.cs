@@ -24,7 +24,7 @@ internal sealed class LevelReplay : IDisposable
     private readonly TempFolder data = new();
     private readonly List<Vector3> actorPath = new();
 
-    private LevelReplay(int level)
+    private LevelReplay(int level, string? contentRoot)
     {
         Level = level;
         Engine = GameBoot.Create(new EngineOptions
@@ -34,7 +34,7 @@ internal sealed class LevelReplay : IDisposable
             DataDirectory = data.Path,
             ScreenWidth = 540,
             ScreenHeight = 960,
-        });
+        }, contentRoot);
         SaveSvc.PresetLevel(level);
         Engine.Run(1);
     }
@@ -50,10 +50,14 @@ internal sealed class LevelReplay : IDisposable
 
     public IEnumerable<string> Errors => Engine.LogLines.Where(l => l.StartsWith("error:", StringComparison.Ordinal));
 
-    /// <summary>Plays <paramref name="plan"/> on <paramref name="level"/> to its outcome.</summary>
-    public static LevelReplay Run(int level, SwipePlan plan, float timeLimit = TimeLimit, Action<LevelReplay>? eachFrame = null)
+    /// <summary>
+    /// Plays <paramref name="plan"/> on <paramref name="level"/> to its outcome, from the shipped content or from the
+    /// content folder <paramref name="contentRoot"/>.
+    /// </summary>
+    public static LevelReplay Run(int level, SwipePlan plan, float timeLimit = TimeLimit, Action<LevelReplay>? eachFrame = null,
+        string? contentRoot = null)
     {
-        var replay = new LevelReplay(level);
+        var replay = new LevelReplay(level, contentRoot);
         replay.Player = PlanPlayer.Start(plan, timeLimit: timeLimit);
         int guard = (int)((timeLimit + 10f) * 60f);
         for (int i = 0; i < guard && !replay.Player.IsDone; i++)
