@@ -88,6 +88,12 @@ def joint(parent, axis, swing, low, high):
             "Axis": axis, "SwingLimit": swing, "LowTwistLimit": low, "HighTwistLimit": high}
 
 
+def hinge(axis, low, high):
+    """A knee or an elbow: turns only about the local axis, from low to high degrees (0 = straight, as modelled)."""
+    return {"type": "RagdollJoint", "ConnectedBody": {"ref": "..#RigidBody"}, "Axis": [0, -1, 0], "Hinge": True,
+            "HingeAxis": axis, "LowHingeLimit": low, "HighHingeLimit": high}
+
+
 # Local frame of the model: it faces +Z; its left hand is on -X. Levels turn the actor to yaw 180 to face the camera.
 # Root = centre of the main capsule (feet at y = -0.6, top of the head at y = +0.58).
 
@@ -103,8 +109,9 @@ def arm(side):
         part("Hand", "Sphere", "ActorSkin", [0, -0.185, 0], [0.1, 0.105, 0.09]),
     ]
     return bone(side + "Arm", [s * 0.165, 0.085, 0], 0.12, capsule(0.055, 0.2, [0, -0.09, 0]), upper + [
+        # The elbow bends the hand forwards only (negative angles about X; the model faces +Z).
         bone(side + "ForeArm", [0, -0.19, 0], 0.1, capsule(0.05, 0.22, [0, -0.1, 0]), fore,
-             joint(None, [0, -1, 0], 75, -20, 20)),
+             hinge([1, 0, 0], -145, 0)),
     ], joint(None, [0, -1, 0], 85, -35, 35))
 
 
@@ -117,8 +124,9 @@ def leg(side):
         part("Sole", "Shoe", "ActorSole", [0, -0.235, 0.03], [0.125, 0.03, 0.195]),
     ]
     return bone(side + "UpLeg", [s * 0.075, -0.05, 0], 0.25, capsule(0.065, 0.22, [0, -0.1, 0]), thigh + [
+        # The knee bends the heel backwards only, towards the bottom (positive angles about X).
         bone(side + "Leg", [0, -0.2, 0], 0.2, capsule(0.06, 0.24, [0, -0.11, 0]), shin,
-             joint(None, [0, -1, 0], 65, -10, 10)),
+             hinge([1, 0, 0], 0, 140)),
     ], joint(None, [0, -1, 0], 60, -25, 25))
 
 

@@ -9,8 +9,10 @@ namespace Ropefall.Engine.Physics;
 /// <summary>
 /// A ball-and-socket joint for ragdoll limbs: this body turns about the pivot within a swing cone around
 /// <see cref="Axis"/> (an ellipse: <see cref="Swing1Limit"/> towards <see cref="SwingAxis"/>, <see cref="Swing2Limit"/>
-/// across it) and a twist range about the axis. Axes are in this object's local space, read when the joint is built
-/// (on enable or after a change).
+/// across it) and a twist range about the axis. With <see cref="Hinge"/> set it is a knee or an elbow instead: the limb
+/// turns only about <see cref="HingeAxis"/>, between <see cref="LowHingeLimit"/> and <see cref="HighHingeLimit"/>
+/// measured from its rest pose, so it bends one way only. Axes are in this object's local space, read when the joint
+/// is built (on enable or after a change).
 /// </summary>
 public sealed class RagdollJoint : PhysicsJoint
 {
@@ -20,9 +22,17 @@ public sealed class RagdollJoint : PhysicsJoint
     private Vector3 swingAxis = Directions.Up;
     private float swing1 = 40f;
     private float swing2 = 40f;
+    private bool hinge;
+    private Vector3 hingeAxis = Directions.Right;
+    private float lowHinge;
+    private float highHinge = 120f;
+    private Quaternion rest = Quaternion.Identity;
+    private RigidBody? restAgainst;
+    private bool hasRest;
     private BallSocket? socket;
     private TwistAngle? twist;
     private EllipticalConeLimit? cone;
+    private HingeAngle? hingeAngle;
 
     /// <summary>The limb's axis in this object's local space (twist is about it, swing away from it). Default +X.</summary>
     public Vector3 Axis
@@ -101,8 +111,101 @@ public sealed class RagdollJoint : PhysicsJoint
         }
     }
 
+    /// <summary>
+    /// A hinge (knee, elbow) instead of a ball and socket: the limb turns only about <see cref="HingeAxis"/>, within the
+    /// hinge limits; the swing and twist limits are not used. Default false.
+    /// </summary>
+    public bool Hinge
+    {
+        get => hinge;
+        set
+        {
+            hinge = value;
+            Dirty = true;
+        }
+    }
+
+    /// <summary>The hinge's axis in this object's local space; positive angles turn the limb about it by the right-hand rule. Default +X.</summary>
+    public Vector3 HingeAxis
+    {
+        get => hingeAxis;
+        set
+        {
+            hingeAxis = value;
+            Dirty = true;
+        }
+    }
+
+    /// <summary>Lowest hinge angle, in degrees from the rest pose (−179 to 179). Default 0 (straight).</summary>
+    public float LowHingeLimit
+    {
+        get => lowHinge;
+        set
+        {
+            lowHinge = value;
+            Dirty = true;
+        }
+    }
+
+    /// <summary>Highest hinge angle, in degrees from the rest pose (−179 to 179). Default 120.</summary>
+    public float HighHingeLimit
+    {
+        get => highHinge;
+        set
+        {
+            highHinge = value;
+            Dirty = true;
+        }
+    }
+
+    /// <summary>
+    /// The hinge angle of the limb now, in degrees from its rest pose: its turn about <see cref="HingeAxis"/> relative to
+    /// the connected body (the world when none). The rest pose is the pose the limb had when the joint was enabled.
+    /// </summary>
+    public float CurrentHingeAngle
+    {
+        get
+        {
+            CaptureRest(false);
+            return AngleFromRest();
+        }
+    }
+
+    protected internal override void OnEnabled()
+    {
+        CaptureRest(false);
+        base.OnEnabled();
+    }
+
+    private Quaternion RelativeRotation() =>
+        Quaternion.Inverse(ConnectedBody is null ? Quaternion.Identity : ConnectedBody.Transform.Rotation) * Transform.Rotation;
+
+    /// <summary>Takes the limb's pose relative to its connected body as its rest, once per connected body.</summary>
+    private void CaptureRest(bool force)
+    {
+        if (hasRest && !force && restAgainst == ConnectedBody) return;
+        rest = Quaternion.Normalize(RelativeRotation());
+        restAgainst = ConnectedBody;
+        hasRest = true;
+    }
+
+    private float AngleFromRest()
+    {
+        // The turn from the rest pose, in this limb's own rest frame, and its part about the hinge axis.
+        Quaternion d = Quaternion.Normalize(Quaternion.Inverse(rest) * RelativeRotation());
+        Vector3 h = Vector3.Normalize(hingeAxis == Vector3.Zero ? Directions.Right : hingeAxis);
+        float angle = 2f * MathF.Atan2(Vector3.Dot(new Vector3(d.X, d.Y, d.Z), h), d.W) * 180f / MathF.PI;
+        return angle > 180f ? angle - 360f : angle < -180f ? angle + 360f : angle;
+    }
+
     internal override void Build(World world, JBody a, JBody b, Vector3 worldAnchor, Quaternion worldRotation)
     {
+        if (hinge)
+        {
+            BuildHinge(world, a, b, worldAnchor, worldRotation);
+            return;
+        }
+        hingeAngle = null;
         Vector3 worldAxis = Vector3.Normalize(Vector3.Transform(axis == Vector3.Zero ? Directions.Right : axis, worldRotation));
         JVector ax = worldAxis.ToJ();
         socket = world.CreateConstraint<BallSocket>(a, b);
@@ -123,6 +226,27 @@ public sealed class RagdollJoint : PhysicsJoint
             AngularLimit.FromDegree(0f, Math.Clamp(swing1, 0.5f, 179f)), AngularLimit.FromDegree(0f, Math.Clamp(swing2, 0.5f, 179f)));
     }
 
+    private void BuildHinge(World world, JBody a, JBody b, Vector3 worldAnchor, Quaternion worldRotation)
+    {
+        CaptureRest(false);
+        twist = null;
+        cone = null;
+        Vector3 h = hingeAxis == Vector3.Zero ? Directions.Right : hingeAxis;
+        Vector3 worldAxis = Vector3.Normalize(Vector3.Transform(h, worldRotation));
+        socket = world.CreateConstraint<BallSocket>(a, b);
+        socket.Initialize(worldAnchor.ToJ());
+        Parts.Add(socket);
+        // The library counts from the pose of this moment (a limb may die bent): the limits are shifted by the bend it
+        // has now, so that they stay measured from the rest pose.
+        float lo = Math.Clamp(MathF.Min(lowHinge, highHinge), -179f, 179f), hi = Math.Clamp(MathF.Max(lowHinge, highHinge), -179f, 179f);
+        float now = AngleFromRest();
+        hingeAngle = world.CreateConstraint<HingeAngle>(b, a);
+        hingeAngle.Initialize(worldAxis.ToJ(), AngularLimit.FromDegree(lo - now, hi - now));
+        Parts.Add(hingeAngle);
+    }
+
     internal override (float Linear, float Angular) LastImpulses() =>
-        socket is null ? (0f, 0f) : (socket.Impulse.Length(), MathF.Abs(twist?.Impulse ?? 0f) + MathF.Abs(cone?.Impulse ?? 0f));
+        socket is null ? (0f, 0f)
+        : (socket.Impulse.Length(),
+            (hingeAngle?.Impulse.Length() ?? 0f) + MathF.Abs(twist?.Impulse ?? 0f) + MathF.Abs(cone?.Impulse ?? 0f));
 }

@@ -83,4 +83,72 @@ public class RagdollTests
         Assert.True(fastest < 0.2f, $"after 5 s {fastAt} still moved at {fastest:0.00} m/s");
         Assert.All(bones, b => Assert.True(b.Position.Y > 0.5f && b.Position.Y < 1f, $"{b.SceneObject.Name} ended at {b.Position}"));
     }
+
+    private static RagdollJoint Joint(Actor actor, string bone) =>
+        actor.Transform.FindDeep("mixamorig:" + bone)!.SceneObject.GetComponent<RagdollJoint>()!;
+
+    [Fact]
+    public void KneesAndElbows_AreHinges_ThatReadTheAnimatedBend()
+    {
+        using var scene = new ActorScene(new Vector3(0f, 3f, 0f));
+        string[] hinges = ["LeftLeg", "RightLeg", "LeftForeArm", "RightForeArm"];
+        Assert.All(hinges, h => Assert.True(Joint(scene.Actor, h).Hinge, h));
+        // Hanging, the animation kicks with bent knees (never backwards) and holds the elbows almost straight.
+        float lowKnee = float.MaxValue, highKnee = float.MinValue;
+        for (int i = 0; i < 90; i++)
+        {
+            scene.Run(1);
+            foreach (string knee in hinges[..2])
+            {
+                lowKnee = MathF.Min(lowKnee, Joint(scene.Actor, knee).CurrentHingeAngle);
+                highKnee = MathF.Max(highKnee, Joint(scene.Actor, knee).CurrentHingeAngle);
+            }
+        }
+        Assert.InRange(lowKnee, 5f, 15f);
+        Assert.InRange(highKnee, 50f, 60f);
+    }
+
+    [Theory]
+    [InlineData("LeftLeg", -1f)]      // a knee forced forwards
+    [InlineData("RightLeg", -1f)]
+    [InlineData("LeftForeArm", 1f)]   // an elbow forced backwards
+    [InlineData("RightForeArm", 1f)]
+    public void ALimpActorsKneesAndElbows_ForcedTheWrongWay_StayNearlyStraight(string bone, float wrongWay)
+    {
+        using var scene = new ActorScene(new Vector3(0f, 3f, 0f));
+        Actor actor = Limp(scene, scene.Actor);
+        scene.RunSeconds(3f); // lying on the floor
+        RagdollJoint joint = Joint(actor, bone);
+        RigidBody limb = joint.SceneObject.GetComponent<RigidBody>()!;
+        float worst = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            // Turned hard about its own hinge axis, the wrong way, for a second.
+            Vector3 axis = Vector3.Transform(joint.HingeAxis, limb.Transform.Rotation);
+            limb.AngularVelocity = axis * (8f * wrongWay);
+            scene.Run(1);
+            worst = MathF.Max(worst, joint.CurrentHingeAngle * wrongWay);
+        }
+        Assert.True(worst < 5f, $"{bone} bent {worst:0.0} degrees the wrong way");
+    }
+
+    [Fact]
+    public void ALimpActorsKnees_AndElbows_BendOnlyTheirWayThroughAFall()
+    {
+        using var scene = new ActorScene(new Vector3(0f, 6f, 0f));
+        Actor actor = Limp(scene, scene.Actor);
+        (string Bone, float Sign)[] hinges = [("LeftLeg", 1f), ("RightLeg", 1f), ("LeftForeArm", -1f), ("RightForeArm", -1f)];
+        float worst = 0f;
+        string at = "";
+        for (int i = 0; i < 300; i++)
+        {
+            scene.Run(1);
+            foreach ((string bone, float sign) in hinges)
+            {
+                float wrong = -Joint(actor, bone).CurrentHingeAngle * sign;
+                if (wrong > worst) (worst, at) = (wrong, $"{bone} at {i / 60f:0.00} s");
+            }
+        }
+        Assert.True(worst < 5f, $"a hinge bent {worst:0.0} degrees the wrong way ({at})");
+    }
 }

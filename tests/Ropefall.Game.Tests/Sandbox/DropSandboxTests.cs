@@ -28,7 +28,9 @@ public class DropSandboxTests
 
         public string Name => limb.SceneObject.Name;
 
-        public float SwingLimit => MathF.Max(joint.Swing1Limit, joint.Swing2Limit);
+        public float SwingLimit => joint.Hinge
+            ? MathF.Max(MathF.Abs(joint.LowHingeLimit), MathF.Abs(joint.HighHingeLimit))
+            : MathF.Max(joint.Swing1Limit, joint.Swing2Limit);
 
         /// <summary>How far the limb's pivot is from the parent's, in metres.</summary>
         public float Gap => Vector3.Distance(limb.TransformPoint(joint.Anchor), parent.TransformPoint(pivotInParent));
