@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld
             if (c.Shape is null) continue; // left out for a bad size or placement
             if (ResolveOwner(c) != c.Owner)
             {
-                Rebind(c);
+                ChangeOwner(c);
                 continue;
             }
             if (c.Owner is not null) continue;

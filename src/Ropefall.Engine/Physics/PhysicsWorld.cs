@@ -123,7 +123,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         foreach (Collider c in colliders.ToArray())
         {
             if (c.Owner == rb || !c.Transform.IsChildOf(rb.Transform)) continue;
-            if (ResolveOwner(c) == rb) Rebind(c);
+            if (ResolveOwner(c) == rb) ChangeOwner(c);
         }
         UpdateMass(rb);
         PrimeGravity(body);
@@ -135,7 +135,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (rb.Body is null) return;
         rb.RememberVelocities();
         Collider[] owned = rb.Colliders.ToArray();
-        foreach (Collider c in owned) DetachShape(c);
+        foreach (Collider c in owned)
+        {
+            EndTriggerPairsOf(c); // the body's object hears the exits; the pairs start again under the new owner
+            DetachShape(c);
+        }
         world.Remove(rb.Body);
         rb.Body = null;
         rb.World = null;
@@ -269,6 +273,16 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         DetachShape(c);
         AttachShape(c);
+    }
+
+    /// <summary>
+    /// Moves a collider to the body it now belongs to. Its trigger pairs end first, while the old owner's object can
+    /// still hear the exits, and begin again with the new owner's object hearing the enters.
+    /// </summary>
+    private void ChangeOwner(Collider c)
+    {
+        EndTriggerPairsOf(c);
+        Rebind(c);
     }
 
     /// <summary>The nearest rigid body in the world on the collider's object or above it, or null.</summary>

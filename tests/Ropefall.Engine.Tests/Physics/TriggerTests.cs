@@ -231,4 +231,26 @@ public class TriggerTests
         Assert.Equal(1, zoneLog.Count("exit:Hand"));
         Assert.Equal(1, actorLog.Count("exit:Zone")); // the hand's pair; its own collider is still inside
     }
+
+    [Fact]
+    public void ABodysObject_HearsTheExitsOfItsColliders_WhenTheBodyIsSwitchedOff()
+    {
+        using var scene = new PhysicsScene();
+        (BoxCollider _, ContactLog zoneLog) = Zone(Vector3.Zero, new Vector3(2, 2, 2));
+        SceneObject actor = PhysicsScene.Object("Actor", Vector3.Zero);
+        RigidBody body = actor.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        ContactLog actorLog = actor.AddComponent<ContactLog>();
+        SceneObject hand = PhysicsScene.Object("Hand", new Vector3(0.3f, 0, 0));
+        hand.Transform.SetParent(actor.Transform);
+        hand.AddComponent<SphereCollider>().Radius = 0.1f;
+        scene.Step(2);
+        Assert.Equal(1, actorLog.Count("enter:Zone"));
+
+        body.Enabled = false; // the hand is a static collider now, and a static pair never reports
+        scene.Step(2);
+
+        Assert.Equal(1, actorLog.Count("exit:Zone"));
+        Assert.Equal(1, zoneLog.Count("exit:Hand"));
+    }
 }
