@@ -41,8 +41,18 @@ public sealed partial class Engine
 
         ActiveScene = new Scene(name);
         loadedScenes.Add(ActiveScene);
-        if (SceneSource is null || !SceneSource.BuildScene(name, this))
-            WriteLog($"error: scene \"{name}\" could not be loaded: no such scene");
+        bool built;
+        try
+        {
+            built = SceneSource is not null && SceneSource.BuildScene(name, this);
+        }
+        catch (Exception ex)
+        {
+            // What was built before the failure stays; the frame goes on.
+            WriteLog($"error: scene \"{name}\" could not be built: {ex.GetType().Name}: {ex.Message}");
+            return;
+        }
+        if (!built) WriteLog($"error: scene \"{name}\" could not be loaded: no such scene");
     }
 
     internal void MarkSurviveLoads(SceneObject root)

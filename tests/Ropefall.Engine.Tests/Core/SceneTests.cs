@@ -98,13 +98,25 @@ public class SceneTests
     }
 
     [Fact]
-    public void MissingScene_IsLoggedAsAnError_AndTheLoopGoesOn()
+    public void MissingOrBrokenScene_IsLoggedAsAnError_AndTheLoopGoesOn()
     {
         using Engine engine = TestEngine.Create();
-        engine.SceneSource = new CodeScenes();
+        var scenes = new CodeScenes();
+        scenes.Scenes["Broken"] = _ =>
+        {
+            new SceneObject("half").AddComponent<Probe>();
+            throw new InvalidOperationException("the builder failed");
+        };
+        engine.SceneSource = scenes;
         engine.LoadScene("Nowhere");
         engine.Run(2);
         Assert.Contains(engine.LogLines, l => l.StartsWith("error:") && l.Contains("Nowhere"));
+
+        engine.LoadScene("Broken");
+        engine.Run(2);
+        Assert.Contains(engine.LogLines, l => l.StartsWith("error:") && l.Contains("Broken") && l.Contains("the builder failed"));
+        Probe half = Assert.Single(engine.FindComponents<Probe>());
+        Assert.Contains("tick", half.Journal); // the frames went on
     }
 
     [Fact]
