@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb.World = this;
         rb.Body = body;
         rb.ApplySettingsTo(body);
+        body.EnableCcd = rb.ContinuousCollision;
         Subscribe(body);
         bodies.Add(rb);
         rb.CachedPosition = rb.Transform.Position;

@@ -122,6 +122,8 @@ public class CharacterBase : Component, IHurt, ITriggerBomb
         // The joints take the pose the limbs have now as their rest, so a limb never starts outside its limits.
         foreach (RagdollJoint joint in SceneObject.GetComponentsInChildren<RagdollJoint>(true))
             joint.Axis = joint.Axis; // rebuilt at the next step, from the pose of that moment
+        // Limbs falling from height would sink into the floor in one step and be thrown back out: sweep them.
+        foreach (RigidBody bone in allRigs) bone.ContinuousCollision = true;
         Tools.SetRigidbodysIsKinematic(allRigs, false);
         Tools.SetCollidersTrigger(allRigColliders, false);
         actorAni?.SetBool("Dead", true);

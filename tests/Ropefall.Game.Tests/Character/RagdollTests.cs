@@ -151,4 +151,38 @@ public class RagdollTests
         }
         Assert.True(worst < 5f, $"a hinge bent {worst:0.0} degrees the wrong way ({at})");
     }
+
+    /// <summary>How far the hips rise again after the limp actor lands from 8 m, and the lowest any bone went.</summary>
+    private static (float Rebound, float Lowest) Landing(float pitch, float roll)
+    {
+        using var scene = new ActorScene(new Vector3(0f, 9f, 0f));
+        Actor actor = scene.Actor;
+        actor.Transform.Rotation = Rotations.Euler(pitch, 180f, roll);
+        Limp(scene, actor);
+        Transform hips = actor.Transform.FindDeep("mixamorig:Hips")!;
+        List<RigidBody> bones = Bones(actor);
+        float landedAt = float.NaN, highestAfter = float.MinValue, lowestBone = float.MaxValue;
+        for (int i = 0; i < 240; i++)
+        {
+            scene.Run(1);
+            if (float.IsNaN(landedAt) && bones.Max(b => b.Velocity.Y) > -1f && scene.Engine.GameTime > 0.5f) landedAt = hips.Position.Y;
+            if (!float.IsNaN(landedAt)) highestAfter = MathF.Max(highestAfter, hips.Position.Y);
+            lowestBone = MathF.Min(lowestBone, bones.Min(b => b.Position.Y));
+        }
+        Assert.False(float.IsNaN(landedAt), "the actor never landed");
+        return (highestAfter - landedAt, lowestBone);
+    }
+
+    [Fact]
+    public void ALimpActorFallingEightMetres_LandsWithoutBouncingBackUp()
+    {
+        // Upright, face down, tumbling. Limbs that sank into the floor in one step and were thrown out of it again
+        // sent the whole body 1.5 to 2.7 m back up.
+        (float Pitch, float Roll)[] falls = [(0f, 0f), (90f, 0f), (30f, 60f)];
+        var landings = falls.Select(f => Landing(f.Pitch, f.Roll)).ToList();
+        string all = string.Join(", ", landings.Select(l => $"{l.Rebound:0.00} m"));
+        Assert.True(landings.Average(l => l.Rebound) < 1f, $"the hips bounced back up by {all}");
+        Assert.All(landings, l => Assert.True(l.Rebound < 1.5f, $"the hips bounced back up by {all}"));
+        Assert.All(landings, l => Assert.True(l.Lowest > 0.5f, $"a bone sank to {l.Lowest:0.00} m, below the floor top at 0.5 m"));
+    }
 }
