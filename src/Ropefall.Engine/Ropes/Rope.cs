@@ -276,7 +276,7 @@ public sealed class Rope : Component
         {
             layer = l;
             foreach (RopeParticleShape s in shapes!) s.Layer = l;
-            foreach (JBody b in bodies) b.ClearContactCache();
+            foreach (JBody b in bodies) PhysicsWorld.ClearContactsAndWake(b);
         }
         for (int i = 0; i < attachments.Count; i++) attachments[i].Sync(this, dt);
     }

@@ -222,6 +222,23 @@ public class RopeTests
     }
 
     [Fact]
+    public void ARopeAsleepOnACollider_Falls_WhenItsLayerStopsMeetingThatCollider()
+    {
+        using var scene = new PhysicsScene();
+        Layers.Configure(new[] { "Default", "Ghost" }, Array.Empty<string>(), new[] { ("Ghost", "Default") });
+        PhysicsScene.Box("Beam", new Vector3(0, 1, 0), new Vector3(4f, 0.4f, 4f));
+        Rope rope = RopeRig.Rope(RopeRig.Solver(), RopeRig.Template(("start", new Vector3(-1, 1.3f, 0)), ("end", new Vector3(1, 1.3f, 0))));
+        scene.StepSeconds(4f);
+        float lying = rope.GetParticlePosition(rope.ParticleIndices[10]).Y;
+        Assert.True(lying > 1.2f);
+
+        rope.SceneObject.Layer = 1;
+        scene.StepSeconds(0.5f);
+
+        Assert.True(rope.GetParticlePosition(rope.ParticleIndices[10]).Y < lying - 0.5f);
+    }
+
+    [Fact]
     public void ARope_IgnoresTheLimbsBelowTheBodyItHangsOn_ButNotOtherBodies()
     {
         using var scene = new PhysicsScene();
