@@ -57,15 +57,22 @@ public static class Preferences
     public static int GetInt(string key, int fallback = 0) =>
         Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : fallback;
 
+    /// <summary>The number stored under <paramref name="key"/>, or <paramref name="fallback"/> when there is no finite one.</summary>
     public static float GetFloat(string key, float fallback = 0f) =>
-        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
+        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) &&
+        float.IsFinite(f) ? f : fallback;
 
     public static string GetString(string key, string fallback = "") =>
         Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback : fallback;
 
     public static void SetInt(string key, int value) => Values[key] = JsonSerializer.SerializeToElement(value);
 
-    public static void SetFloat(string key, float value) => Values[key] = JsonSerializer.SerializeToElement(value);
+    /// <summary>Stores a number under <paramref name="key"/>; a value that is not finite removes the key instead.</summary>
+    public static void SetFloat(string key, float value)
+    {
+        if (float.IsFinite(value)) Values[key] = JsonSerializer.SerializeToElement(value);
+        else Values.Remove(key);
+    }
 
     public static void SetString(string key, string value) => Values[key] = JsonSerializer.SerializeToElement(value);
 
