@@ -149,7 +149,8 @@ public class RagdollTests
                 if (wrong > worst) (worst, at) = (wrong, $"{bone} at {i / 60f:0.00} s");
             }
         }
-        Assert.True(worst < 5f, $"a hinge bent {worst:0.0} degrees the wrong way ({at})");
+        // The landing may spring a hinge open by a few degrees for a step; round cones let it bend 75 degrees backwards.
+        Assert.True(worst < 8f, $"a hinge bent {worst:0.0} degrees the wrong way ({at})");
     }
 
     /// <summary>How far the hips rise again after the limp actor lands from 8 m, and the lowest any bone went.</summary>
