@@ -31,7 +31,10 @@ internal static class TubeMesh
         for (int i = 0; i < n; i++)
         {
             Vector3 d = pts[Math.Min(i + 1, n - 1)] - pts[Math.Max(i - 1, 0)];
-            tangents[i] = Vector3.Normalize(d);
+            // A strand that folds straight back on itself has no central direction here: use the way in.
+            if (d.LengthSquared() < 1e-12f) d = pts[i] - pts[Math.Max(i - 1, 0)];
+            if (d.LengthSquared() < 1e-12f) d = pts[Math.Min(i + 1, n - 1)] - pts[i];
+            tangents[i] = d.LengthSquared() < 1e-12f && i > 0 ? tangents[i - 1] : Vector3.Normalize(d);
         }
 
         // Rotation-minimising frame: carry the normal along, removing its part along each new tangent.

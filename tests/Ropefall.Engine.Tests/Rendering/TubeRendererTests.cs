@@ -111,6 +111,19 @@ public class TubeRendererTests
     }
 
     [Fact]
+    public void AStrandFoldingStraightBack_GivesFiniteVertices()
+    {
+        using var engine = new Engine();
+        TubeRenderer tube = new SceneObject("Rope").AddComponent<TubeRenderer>();
+        tube.SetPoints(new[] { new Vector3(0f, 0f, 0f), new Vector3(0f, 1f, 0f), new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f) });
+
+        Mesh m = tube.GetMesh()!;
+        Assert.True(m.VertexCount > 0);
+        foreach (Vector3 v in m.VertexSpan) Assert.True(float.IsFinite(v.X + v.Y + v.Z), $"vertex {v}");
+        foreach (Vector3 n in m.NormalSpan) Assert.True(float.IsFinite(n.X + n.Y + n.Z), $"normal {n}");
+    }
+
+    [Fact]
     public void OwnMaterial_IsACopy_SoAFadeLeavesOtherRenderersAlone()
     {
         using var engine = new Engine();
