@@ -10,17 +10,17 @@ namespace Ropefall.Engine.Content;
 internal sealed class BuildContext
 {
     private readonly Engine? engine;
-    private readonly List<(ComponentSpec Spec, Component Component)> created = new();
+    private readonly List<(ComponentRecipe Recipe, Component Component)> created = new();
 
     /// <summary>A context for building objects in <paramref name="engine"/>, or only plain values when null.</summary>
     public BuildContext(Engine? engine) => this.engine = engine;
 
-    public Dictionary<NodeSpec, SceneObject> Objects { get; } = new(ReferenceEqualityComparer.Instance);
+    public Dictionary<NodeRecipe, SceneObject> Objects { get; } = new(ReferenceEqualityComparer.Instance);
 
-    public Dictionary<ComponentSpec, Component> Components { get; } = new(ReferenceEqualityComparer.Instance);
+    public Dictionary<ComponentRecipe, Component> Components { get; } = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Creates the object of <paramref name="node"/> and everything below it, without running any hook.</summary>
-    public SceneObject Create(NodeSpec node, Transform? parent)
+    public SceneObject Create(NodeRecipe node, Transform? parent)
     {
         if (engine is null) throw new InvalidOperationException("Building objects needs an engine.");
         SceneObject obj = engine.CreateDormant(node.Name);
@@ -31,20 +31,20 @@ internal sealed class BuildContext
         obj.Transform.SetLocalPositionAndRotation(node.Position, node.Rotation);
         obj.Transform.LocalScale = node.Scale;
         if (!node.Active) obj.SetActive(false);
-        foreach (ComponentSpec spec in node.Components)
+        foreach (ComponentRecipe recipe in node.Components)
         {
             try
             {
-                Component c = obj.AddComponent(spec.Type);
-                Components[spec] = c;
-                created.Add((spec, c));
+                Component c = obj.AddComponent(recipe.Type);
+                Components[recipe] = c;
+                created.Add((recipe, c));
             }
             catch (Exception ex)
             {
-                ContentLog.Error(spec.File, spec.JsonPath, $"could not create {TypeNames.Of(spec.Type)}: {Unwrap(ex).Message}");
+                ContentLog.Error(recipe.File, recipe.JsonPath, $"could not create {TypeNames.Of(recipe.Type)}: {Unwrap(ex).Message}");
             }
         }
-        foreach (NodeSpec child in node.Children) Create(child, obj.Transform);
+        foreach (NodeRecipe child in node.Children) Create(child, obj.Transform);
         return obj;
     }
 
@@ -58,12 +58,12 @@ internal sealed class BuildContext
     /// <summary>Sets every member of every component created so far, in file order.</summary>
     public void ApplyMembers()
     {
-        foreach ((ComponentSpec spec, Component c) in created)
-            foreach (MemberSpec m in spec.Members)
+        foreach ((ComponentRecipe recipe, Component c) in created)
+            foreach (MemberRecipe m in recipe.Members)
                 SetMember(c, m);
     }
 
-    public void SetMember(object target, MemberSpec m)
+    public void SetMember(object target, MemberRecipe m)
     {
         try
         {

@@ -20,7 +20,7 @@ public sealed class ContentSceneSource : ISceneSource
         if (scene is null) return false;
         var ctx = new BuildContext(engine);
         var roots = new List<SceneObject>(scene.Roots.Count);
-        foreach (NodeSpec root in scene.Roots) roots.Add(ctx.Create(root, null));
+        foreach (NodeRecipe root in scene.Roots) roots.Add(ctx.Create(root, null));
         ctx.ApplyMembers();
         foreach (SceneObject root in roots) engine.Wake(root);
         return true;

@@ -15,21 +15,21 @@ public static class Instantiation
     /// <summary>Copies the object of <paramref name="original"/> and returns the matching component of the copy.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        (_, BuildContext ctx, Dictionary<Component, ComponentSpec> specs) = Copy(original.SceneObject, parent);
-        return ctx.Components.TryGetValue(specs[original], out Component? copy)
+        (_, BuildContext ctx, Dictionary<Component, ComponentRecipe> recipes) = Copy(original.SceneObject, parent);
+        return ctx.Components.TryGetValue(recipes[original], out Component? copy)
             ? (T)copy
             : throw new InvalidOperationException($"The copy of {original} could not be created (see the error line above).");
     }
 
-    private static (SceneObject Root, BuildContext Context, Dictionary<Component, ComponentSpec> Specs) Copy(
+    private static (SceneObject Root, BuildContext Context, Dictionary<Component, ComponentRecipe> Recipes) Copy(
         SceneObject original, Transform? parent)
     {
         if (original.IsDestroyed) throw new InvalidOperationException($"Cannot copy the destroyed object {original.Name}.");
-        var template = new Template($"copy of {original.Path}", LiveCapture.Capture(original, out var specs));
+        var template = new Template($"copy of {original.Path}", LiveCapture.Capture(original, out var recipes));
         Transform t = original.Transform;
         (SceneObject root, BuildContext ctx) = parent is null
             ? template.Build(null, false, (t.Position, t.Rotation), t.LossyScale)
             : template.Build(parent, false, null);
-        return (root, ctx, specs);
+        return (root, ctx, recipes);
     }
 }

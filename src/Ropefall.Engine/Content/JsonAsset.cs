@@ -48,7 +48,7 @@ public sealed class JsonAsset
         var scope = new FileScope(DisplayFile);
         var reader = new ValueReader(Store, scope, allowReferences: false);
         var ctx = new BuildContext(null);
-        var nowhere = new NodeSpec();
+        var nowhere = new NodeRecipe();
         foreach (JsonProperty p in Root.EnumerateObject())
         {
             if (p.Name == "kind" || skip.Contains(p.Name)) continue;
@@ -65,8 +65,8 @@ public sealed class JsonAsset
                 Error(path, $"{TypeNames.Of(target.GetType())}.{name} cannot be set");
                 continue;
             }
-            ValueSpec? v = reader.Read(p.Value, m.Type, path, nowhere);
-            if (v is not null) ctx.SetMember(target, new MemberSpec(m, v, DisplayFile, path));
+            ValueRecipe? v = reader.Read(p.Value, m.Type, path, nowhere);
+            if (v is not null) ctx.SetMember(target, new MemberRecipe(m, v, DisplayFile, path));
         }
         return true;
     }

@@ -3,7 +3,7 @@ using System.Collections;
 namespace Ropefall.Engine.Content;
 
 /// <summary>
-/// Reads a live object tree into <see cref="NodeSpec"/>s for copying: names, flags, local transforms, components and
+/// Reads a live object tree into <see cref="NodeRecipe"/>s for copying: names, flags, local transforms, components and
 /// the values of their public settable members. References to objects inside the tree become references within the
 /// copy; references to anything outside stay as they are.
 /// </summary>
@@ -11,25 +11,25 @@ internal sealed class LiveCapture
 {
     private const int MaxDepth = 8;
 
-    private readonly Dictionary<SceneObject, NodeSpec> nodes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Component, ComponentSpec> components = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, NodeRecipe> nodes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Component, ComponentRecipe> components = new(ReferenceEqualityComparer.Instance);
     private readonly string file;
 
     private LiveCapture(string file) => this.file = file;
 
-    public static NodeSpec Capture(SceneObject original, out Dictionary<Component, ComponentSpec> components)
+    public static NodeRecipe Capture(SceneObject original, out Dictionary<Component, ComponentRecipe> components)
     {
         var capture = new LiveCapture($"copy of {original.Path}");
-        NodeSpec root = capture.CaptureTree(original, null);
-        foreach ((Component c, ComponentSpec spec) in capture.components) capture.CaptureMembers(c, spec);
+        NodeRecipe root = capture.CaptureTree(original, null);
+        foreach ((Component c, ComponentRecipe recipe) in capture.components) capture.CaptureMembers(c, recipe);
         components = capture.components;
         return root;
     }
 
-    private NodeSpec CaptureTree(SceneObject obj, NodeSpec? parent)
+    private NodeRecipe CaptureTree(SceneObject obj, NodeRecipe? parent)
     {
         Transform t = obj.Transform;
-        var node = new NodeSpec
+        var node = new NodeRecipe
         {
             Name = obj.Name,
             Active = obj.ActiveSelf,
@@ -46,16 +46,16 @@ internal sealed class LiveCapture
         foreach (Component c in obj.Components)
         {
             if (c.IsDestroyed) continue;
-            var spec = new ComponentSpec(c.GetType(), node, file, $"{obj.Path} ({c.GetType().Name})");
-            node.Components.Add(spec);
-            components[c] = spec;
+            var recipe = new ComponentRecipe(c.GetType(), node, file, $"{obj.Path} ({c.GetType().Name})");
+            node.Components.Add(recipe);
+            components[c] = recipe;
         }
         foreach (Transform child in t.Children)
             if (!child.SceneObject.IsDestroyed) node.Children.Add(CaptureTree(child.SceneObject, node));
         return node;
     }
 
-    private void CaptureMembers(Component c, ComponentSpec spec)
+    private void CaptureMembers(Component c, ComponentRecipe recipe)
     {
         foreach (ContentMember m in ContentMember.CopiedMembers(c.GetType()))
         {
@@ -68,22 +68,22 @@ internal sealed class LiveCapture
             {
                 continue; // a property that cannot be read on this object is not copied
             }
-            spec.Members.Add(new MemberSpec(m, FromLive(value, 0), file, $"{spec.JsonPath}.{m.Name}"));
+            recipe.Members.Add(new MemberRecipe(m, FromLive(value, 0), file, $"{recipe.JsonPath}.{m.Name}"));
         }
     }
 
-    private ValueSpec FromLive(object? value, int depth)
+    private ValueRecipe FromLive(object? value, int depth)
     {
         switch (value)
         {
             case null:
                 return ConstantValue.Null;
             case SceneObject so:
-                return nodes.TryGetValue(so, out NodeSpec? n) ? new RefValue(n, RefKind.Object, null) : new ConstantValue(so);
+                return nodes.TryGetValue(so, out NodeRecipe? n) ? new RefValue(n, RefKind.Object, null) : new ConstantValue(so);
             case Transform t:
-                return nodes.TryGetValue(t.SceneObject, out NodeSpec? tn) ? new RefValue(tn, RefKind.Transform, null) : new ConstantValue(t);
+                return nodes.TryGetValue(t.SceneObject, out NodeRecipe? tn) ? new RefValue(tn, RefKind.Transform, null) : new ConstantValue(t);
             case Component c:
-                return components.TryGetValue(c, out ComponentSpec? cs) ? new RefValue(cs.Owner, RefKind.Component, cs) : new ConstantValue(c);
+                return components.TryGetValue(c, out ComponentRecipe? cs) ? new RefValue(cs.Owner, RefKind.Component, cs) : new ConstantValue(c);
             case string:
                 return new ConstantValue(value);
             case Animation.AnimationCurve curve:
@@ -94,20 +94,20 @@ internal sealed class LiveCapture
         if (depth >= MaxDepth) return new ConstantValue(value);
         if (type.IsArray && type.GetArrayRank() == 1)
         {
-            var items = new List<ValueSpec>();
+            var items = new List<ValueRecipe>();
             foreach (object? item in (Array)value) items.Add(FromLive(item, depth + 1));
             return new ListValue(type.GetElementType()!, true, items.ToArray());
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var items = new List<ValueSpec>();
+            var items = new List<ValueRecipe>();
             foreach (object? item in (IList)value) items.Add(FromLive(item, depth + 1));
             return new ListValue(type.GetGenericArguments()[0], false, items.ToArray());
         }
         if (IsCopiedRecord(type))
         {
             var members = ContentMember.CopiedMembers(type)
-                .Select(m => new MemberSpec(m, FromLive(m.Get(value), depth + 1), file, m.Name)).ToArray();
+                .Select(m => new MemberRecipe(m, FromLive(m.Get(value), depth + 1), file, m.Name)).ToArray();
             return new ObjectValue(type, members);
         }
         return new ConstantValue(value); // assets and other shared objects

@@ -127,7 +127,7 @@ public sealed partial class ResourceStore
             return null; // another kind of JSON asset, or a scene
         var compiler = new TemplateCompiler(this, DisplayName(file));
         bool outermost = templatesBeingRead.Add(path);
-        NodeSpec? node;
+        NodeRecipe? node;
         try
         {
             node = compiler.CompileTemplate(root);

@@ -11,7 +11,7 @@ public sealed class Template
 {
     internal Template(string path) => Path = path;
 
-    internal Template(string path, NodeSpec root) : this(path) => Root = root;
+    internal Template(string path, NodeRecipe root) : this(path) => Root = root;
 
     /// <summary>The content path the template was loaded from ("objects/Jumper"), or "copy of &lt;object path&gt;".</summary>
     public string Path { get; }
@@ -20,7 +20,7 @@ public sealed class Template
     public string Name => RequireRoot().Name;
 
     /// <summary>The parsed root; null only while the template is still being read.</summary>
-    internal NodeSpec? Root { get; set; }
+    internal NodeRecipe? Root { get; set; }
 
     /// <summary>
     /// Builds a new instance. The objects are created without hooks, their fields and references are set, and only
@@ -45,7 +45,7 @@ public sealed class Template
     internal (SceneObject Root, BuildContext Context) Build(Transform? parent, bool worldPositionStays,
         (Vector3, Quaternion)? worldPose, Vector3? rootScale = null)
     {
-        NodeSpec root = RequireRoot();
+        NodeRecipe root = RequireRoot();
         Engine engine = parent?.SceneObject.Engine ?? Engine.RequireCurrent();
         var ctx = new BuildContext(engine);
         SceneObject obj = ctx.Create(root, null);
@@ -68,7 +68,7 @@ public sealed class Template
         return new Template($"copy of {original.Path}", LiveCapture.Capture(original, out _));
     }
 
-    private NodeSpec RequireRoot() =>
+    private NodeRecipe RequireRoot() =>
         Root ?? throw new InvalidOperationException($"The template \"{Path}\" is still being read and cannot be used yet.");
 
     public override string ToString() => Path;

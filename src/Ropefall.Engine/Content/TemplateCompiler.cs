@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Ropefall.Engine.Content;
 
 /// <summary>
-/// Reads the objects of one template or scene file into <see cref="NodeSpec"/>s: names, flags, transforms,
+/// Reads the objects of one template or scene file into <see cref="NodeRecipe"/>s: names, flags, transforms,
 /// components with their values, nested templates with their overrides. Reference paths are resolved at the end,
 /// once the whole file (nested templates included) is known, so they may point forward.
 /// </summary>
@@ -28,9 +28,9 @@ internal sealed class TemplateCompiler
     private void Error(string path, string problem) => ContentLog.Error(File, path, problem);
 
     /// <summary>Reads a template file: one object. Null when the file holds no object at all.</summary>
-    public NodeSpec? CompileTemplate(JsonElement root)
+    public NodeRecipe? CompileTemplate(JsonElement root)
     {
-        NodeSpec? node = CompileObject(root, "$", null);
+        NodeRecipe? node = CompileObject(root, "$", null);
         if (node is null) return null;
         scope.Roots.Add(node);
         ResolveReferences();
@@ -65,7 +65,7 @@ internal sealed class TemplateCompiler
                     int i = 0;
                     foreach (JsonElement o in p.Value.EnumerateArray())
                     {
-                        NodeSpec? node = CompileObject(o, ContentJson.Index(path, i++), null);
+                        NodeRecipe? node = CompileObject(o, ContentJson.Index(path, i++), null);
                         if (node is not null) scope.Roots.Add(node);
                     }
                     break;
@@ -80,7 +80,7 @@ internal sealed class TemplateCompiler
 
     // ---- objects ---------------------------------------------------------------------------------------------
 
-    private NodeSpec? CompileObject(JsonElement e, string path, NodeSpec? parent)
+    private NodeRecipe? CompileObject(JsonElement e, string path, NodeRecipe? parent)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -89,7 +89,7 @@ internal sealed class TemplateCompiler
         }
         if (e.TryGetProperty("template", out JsonElement templatePath)) return CompileInstance(e, templatePath, path, parent);
 
-        var node = new NodeSpec { Parent = parent, File = File, JsonPath = path };
+        var node = new NodeRecipe { Parent = parent, File = File, JsonPath = path };
         if (!e.TryGetProperty("name", out _))
         {
             Error(path, "an object needs a \"name\"");
@@ -116,7 +116,7 @@ internal sealed class TemplateCompiler
     }
 
     /// <summary>name, active, layer, tag, position, rotation, scale; true when <paramref name="p"/> was one of them.</summary>
-    private bool ReadCommonMember(NodeSpec node, JsonProperty p, string path)
+    private bool ReadCommonMember(NodeRecipe node, JsonProperty p, string path)
     {
         JsonElement v = p.Value;
         string problem;
@@ -168,7 +168,7 @@ internal sealed class TemplateCompiler
         }
     }
 
-    private void ReadChildren(NodeSpec node, JsonElement e, string path)
+    private void ReadChildren(NodeRecipe node, JsonElement e, string path)
     {
         if (e.ValueKind != JsonValueKind.Array)
         {
@@ -178,12 +178,12 @@ internal sealed class TemplateCompiler
         int i = 0;
         foreach (JsonElement c in e.EnumerateArray())
         {
-            NodeSpec? child = CompileObject(c, ContentJson.Index(path, i++), node);
+            NodeRecipe? child = CompileObject(c, ContentJson.Index(path, i++), node);
             if (child is not null) node.Children.Add(child);
         }
     }
 
-    private void ReadComponents(NodeSpec node, JsonElement e, string path)
+    private void ReadComponents(NodeRecipe node, JsonElement e, string path)
     {
         if (e.ValueKind != JsonValueKind.Array)
         {
@@ -209,27 +209,27 @@ internal sealed class TemplateCompiler
                 Error(ContentJson.Member(componentPath, "type"), problem);
                 continue;
             }
-            var spec = new ComponentSpec(type!, node, File, componentPath);
+            var recipe = new ComponentRecipe(type!, node, File, componentPath);
             foreach (JsonProperty p in c.EnumerateObject())
             {
                 if (p.Name == "type") continue;
-                SetField(spec, p, ContentJson.Member(componentPath, p.Name));
+                SetField(recipe, p, ContentJson.Member(componentPath, p.Name));
             }
-            node.Components.Add(spec);
+            node.Components.Add(recipe);
         }
     }
 
-    private void SetField(ComponentSpec spec, JsonProperty p, string path)
+    private void SetField(ComponentRecipe recipe, JsonProperty p, string path)
     {
-        ContentMember? m = values.FindSettable(spec.Type, p.Name, path);
+        ContentMember? m = values.FindSettable(recipe.Type, p.Name, path);
         if (m is null) return;
-        ValueSpec? v = values.Read(p.Value, m.Type, path, spec.Owner);
-        if (v is not null) spec.Put(new MemberSpec(m, v, File, path));
+        ValueRecipe? v = values.Read(p.Value, m.Type, path, recipe.Owner);
+        if (v is not null) recipe.Put(new MemberRecipe(m, v, File, path));
     }
 
     // ---- nested templates ------------------------------------------------------------------------------------
 
-    private NodeSpec? CompileInstance(JsonElement e, JsonElement templatePath, string path, NodeSpec? parent)
+    private NodeRecipe? CompileInstance(JsonElement e, JsonElement templatePath, string path, NodeRecipe? parent)
     {
         string memberPath = ContentJson.Member(path, "template");
         if (templatePath.ValueKind != JsonValueKind.String)
@@ -244,8 +244,8 @@ internal sealed class TemplateCompiler
             return null;
         }
         var map = new CloneMap();
-        NodeSpec node = template.Root.Clone(map, parent);
-        NodeSpec.RemapValues(node, map);
+        NodeRecipe node = template.Root.Clone(map, parent);
+        NodeRecipe.RemapValues(node, map);
         node.JsonPath = path;
 
         foreach (JsonProperty p in e.EnumerateObject())
@@ -271,7 +271,7 @@ internal sealed class TemplateCompiler
         return node;
     }
 
-    private void ReadOverrides(NodeSpec instance, JsonElement e, string path)
+    private void ReadOverrides(NodeRecipe instance, JsonElement e, string path)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -281,24 +281,24 @@ internal sealed class TemplateCompiler
         foreach (JsonProperty target in e.EnumerateObject())
         {
             string targetPath = ContentJson.Member(path, target.Name);
-            ComponentSpec? spec = FindOverrideTarget(instance, target.Name, targetPath);
-            if (spec is null) continue;
+            ComponentRecipe? recipe = FindOverrideTarget(instance, target.Name, targetPath);
+            if (recipe is null) continue;
             if (target.Value.ValueKind != JsonValueKind.Object)
             {
                 Error(targetPath, $"expected an object of fields, got {ContentJson.Describe(target.Value.ValueKind)}");
                 continue;
             }
             foreach (JsonProperty field in target.Value.EnumerateObject())
-                SetField(spec, field, ContentJson.Member(targetPath, field.Name));
+                SetField(recipe, field, ContentJson.Member(targetPath, field.Name));
         }
     }
 
-    private ComponentSpec? FindOverrideTarget(NodeSpec instance, string key, string path)
+    private ComponentRecipe? FindOverrideTarget(NodeRecipe instance, string key, string path)
     {
         int hash = key.LastIndexOf('#');
         string objectPath = hash < 0 ? key : key[..hash];
         string? typeName = hash < 0 ? null : key[(hash + 1)..];
-        NodeSpec? node = Navigate(instance, objectPath, null);
+        NodeRecipe? node = Navigate(instance, objectPath, null);
         if (node is null || !node.IsSelfOrBelow(instance))
         {
             Error(path, $"no object \"{objectPath}\" in the template instance");
@@ -315,34 +315,34 @@ internal sealed class TemplateCompiler
             Error(path, problem);
             return null;
         }
-        ComponentSpec? spec = node.Components.FirstOrDefault(c => type!.IsAssignableFrom(c.Type));
-        if (spec is null) Error(path, $"\"{node.Name}\" has no {typeName}");
-        return spec;
+        ComponentRecipe? recipe = node.Components.FirstOrDefault(c => type!.IsAssignableFrom(c.Type));
+        if (recipe is null) Error(path, $"\"{node.Name}\" has no {typeName}");
+        return recipe;
     }
 
     // ---- references ------------------------------------------------------------------------------------------
 
     private void ResolveReferences()
     {
-        foreach (NodeSpec root in scope.Roots)
-            foreach (NodeSpec node in root.SelfAndDescendants())
-                foreach (ComponentSpec c in node.Components)
+        foreach (NodeRecipe root in scope.Roots)
+            foreach (NodeRecipe node in root.SelfAndDescendants())
+                foreach (ComponentRecipe c in node.Components)
                     for (int i = c.Members.Count - 1; i >= 0; i--)
                     {
-                        ValueSpec? resolved = c.Members[i].Value.Resolve(ResolveRef);
+                        ValueRecipe? resolved = c.Members[i].Value.Resolve(ResolveRef);
                         if (resolved is null) c.Members.RemoveAt(i);
                         else c.Members[i] = c.Members[i] with { Value = resolved };
                     }
     }
 
-    private ValueSpec? ResolveRef(UnresolvedRef r)
+    private ValueRecipe? ResolveRef(UnresolvedRef r)
     {
         void Fail(string problem) => ContentLog.Error(r.Scope.File, r.JsonPath, problem);
 
         int hash = r.Path.LastIndexOf('#');
         string objectPath = hash < 0 ? r.Path : r.Path[..hash];
         string? typeName = hash < 0 ? null : r.Path[(hash + 1)..];
-        NodeSpec? node = Navigate(r.From, objectPath, r.Scope);
+        NodeRecipe? node = Navigate(r.From, objectPath, r.Scope);
         if (node is null)
         {
             Fail($"reference \"{r.Path}\" leads nowhere (from \"{r.From.PathName}\")");
@@ -356,7 +356,7 @@ internal sealed class TemplateCompiler
                 Fail(problem);
                 return null;
             }
-            ComponentSpec? c = node.Components.FirstOrDefault(x => type!.IsAssignableFrom(x.Type));
+            ComponentRecipe? c = node.Components.FirstOrDefault(x => type!.IsAssignableFrom(x.Type));
             if (c is null)
             {
                 Fail($"reference \"{r.Path}\": \"{node.PathName}\" has no {typeName}");
@@ -381,7 +381,7 @@ internal sealed class TemplateCompiler
             Fail($"reference \"{r.Path}\": a SceneObject does not fit a {TypeNames.Of(wanted)}");
             return null;
         }
-        ComponentSpec? first = node.Components.FirstOrDefault(x => wanted.IsAssignableFrom(x.Type));
+        ComponentRecipe? first = node.Components.FirstOrDefault(x => wanted.IsAssignableFrom(x.Type));
         if (first is null)
         {
             Fail($"reference \"{r.Path}\": \"{node.PathName}\" has no {TypeNames.Of(wanted)}");
@@ -394,10 +394,10 @@ internal sealed class TemplateCompiler
     /// Follows a reference path: "" or "." is <paramref name="from"/>, names go down, ".." goes up, a leading "/" starts
     /// at the root of the file (its first segment names the root).
     /// </summary>
-    private static NodeSpec? Navigate(NodeSpec from, string path, FileScope? scope)
+    private static NodeRecipe? Navigate(NodeRecipe from, string path, FileScope? scope)
     {
         string[] parts = path.Split('/');
-        NodeSpec? current = from;
+        NodeRecipe? current = from;
         int start = 0;
         if (path.StartsWith('/'))
         {

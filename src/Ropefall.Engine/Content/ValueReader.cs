@@ -7,7 +7,7 @@ using Ropefall.Engine.Rendering;
 namespace Ropefall.Engine.Content;
 
 /// <summary>
-/// Turns a JSON value into a <see cref="ValueSpec"/> for a member of a given type, reporting a content error (and
+/// Turns a JSON value into a <see cref="ValueRecipe"/> for a member of a given type, reporting a content error (and
 /// giving null) when the value does not fit.
 /// </summary>
 internal sealed class ValueReader
@@ -34,7 +34,7 @@ internal sealed class ValueReader
     /// Reads <paramref name="e"/> as a value of <paramref name="type"/>. References are relative to
     /// <paramref name="from"/>, the object holding the component.
     /// </summary>
-    public ValueSpec? Read(JsonElement e, Type type, string path, NodeSpec from, int depth = 0)
+    public ValueRecipe? Read(JsonElement e, Type type, string path, NodeRecipe from, int depth = 0)
     {
         if (e.ValueKind == JsonValueKind.Null)
         {
@@ -129,21 +129,21 @@ internal sealed class ValueReader
         return false;
     }
 
-    private ValueSpec? WrongKind(string path, Type type, JsonElement e)
+    private ValueRecipe? WrongKind(string path, Type type, JsonElement e)
     {
         string expected = type == typeof(string) ? "a string" : type == typeof(bool) ? "true or false" : IsNumber(type) ? "a number" : TypeNames.Of(type);
         Error(path, $"expected {expected} for {TypeNames.Of(type)}, got {ContentJson.DescribeShape(e)}");
         return null;
     }
 
-    private ValueSpec? Shaped<T>(bool ok, T value, string problem, string path)
+    private ValueRecipe? Shaped<T>(bool ok, T value, string problem, string path)
     {
         if (ok) return new ConstantValue(value);
         Error(path, problem);
         return null;
     }
 
-    private ValueSpec? ReadNumber(JsonElement e, Type type, string path)
+    private ValueRecipe? ReadNumber(JsonElement e, Type type, string path)
     {
         if (e.ValueKind != JsonValueKind.Number) return WrongKind(path, type, e);
         if (type == typeof(float)) return new ConstantValue((float)e.GetDouble());
@@ -167,7 +167,7 @@ internal sealed class ValueReader
         return null;
     }
 
-    private ValueSpec? ReadEnum(JsonElement e, Type type, string path)
+    private ValueRecipe? ReadEnum(JsonElement e, Type type, string path)
     {
         bool flags = type.IsDefined(typeof(FlagsAttribute), false);
         var names = new List<string>();
@@ -217,7 +217,7 @@ internal sealed class ValueReader
     }
 
     /// <summary>Layer names as "Human, Obstacle" or ["Human", "Obstacle"]; "Everything", "Nothing"; or the mask's number.</summary>
-    private ValueSpec? ReadLayerMask(JsonElement e, string path)
+    private ValueRecipe? ReadLayerMask(JsonElement e, string path)
     {
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int bits)) return new ConstantValue(new LayerMask(bits));
         var names = new List<string>();
@@ -246,7 +246,7 @@ internal sealed class ValueReader
         return new ConstantValue(new LayerMask(mask));
     }
 
-    private ValueSpec? ReadCurve(JsonElement e, string path)
+    private ValueRecipe? ReadCurve(JsonElement e, string path)
     {
         if (!AnimationCurve.TryParse(e, out AnimationCurve? curve, out string? problem))
         {
@@ -256,7 +256,7 @@ internal sealed class ValueReader
         return FactoryValue.CopyOf(curve);
     }
 
-    private ValueSpec? ReadAsset(JsonElement e, Type type, string path)
+    private ValueRecipe? ReadAsset(JsonElement e, Type type, string path)
     {
         if (e.ValueKind != JsonValueKind.String)
         {
@@ -273,7 +273,7 @@ internal sealed class ValueReader
         return new ConstantValue(asset);
     }
 
-    private ValueSpec? ReadReference(JsonElement e, Type type, string path, NodeSpec from)
+    private ValueRecipe? ReadReference(JsonElement e, Type type, string path, NodeRecipe from)
     {
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("ref", out JsonElement target) ||
             target.ValueKind != JsonValueKind.String || e.EnumerateObject().Count() != 1)
@@ -284,26 +284,26 @@ internal sealed class ValueReader
         return new UnresolvedRef(target.GetString()!, type, from, scope, path);
     }
 
-    private ValueSpec? ReadList(JsonElement e, Type element, bool isArray, string path, NodeSpec from, int depth)
+    private ValueRecipe? ReadList(JsonElement e, Type element, bool isArray, string path, NodeRecipe from, int depth)
     {
         if (e.ValueKind != JsonValueKind.Array)
         {
             Error(path, $"expected an array of {TypeNames.Of(element)}, got {ContentJson.DescribeShape(e)}");
             return null;
         }
-        var items = new List<ValueSpec>();
+        var items = new List<ValueRecipe>();
         bool ok = true;
         int i = 0;
         foreach (JsonElement item in e.EnumerateArray())
         {
-            ValueSpec? v = Read(item, element, ContentJson.Index(path, i++), from, depth + 1);
+            ValueRecipe? v = Read(item, element, ContentJson.Index(path, i++), from, depth + 1);
             if (v is null) ok = false; // report every bad item, then skip the field
             else items.Add(v);
         }
         return ok ? new ListValue(element, isArray, items.ToArray()) : null;
     }
 
-    private ValueSpec? ReadObject(JsonElement e, Type type, string path, NodeSpec from, int depth)
+    private ValueRecipe? ReadObject(JsonElement e, Type type, string path, NodeRecipe from, int depth)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -315,14 +315,14 @@ internal sealed class ValueReader
             Error(path, "values nest too deeply");
             return null;
         }
-        var members = new List<MemberSpec>();
+        var members = new List<MemberRecipe>();
         foreach (JsonProperty p in e.EnumerateObject())
         {
             string memberPath = ContentJson.Member(path, p.Name);
             ContentMember? m = FindSettable(type, p.Name, memberPath);
             if (m is null) continue;
-            ValueSpec? v = Read(p.Value, m.Type, memberPath, from, depth + 1);
-            if (v is not null) members.Add(new MemberSpec(m, v, File, memberPath));
+            ValueRecipe? v = Read(p.Value, m.Type, memberPath, from, depth + 1);
+            if (v is not null) members.Add(new MemberRecipe(m, v, File, memberPath));
         }
         return new ObjectValue(type, members.ToArray());
     }
