@@ -9,11 +9,7 @@ public sealed partial class Engine : IDisposable
 {
     [ThreadStatic] private static Engine? current;
 
-    private readonly List<EngineSystem> systems = new();
     private readonly List<Scene> loadedScenes = new();
-    private readonly List<string> logLines = new();
-    private readonly Action<string>? logSink;
-    private readonly bool captureLog;
 
     /// <summary>Creates an engine and makes it the current one of this thread.</summary>
     public Engine(EngineOptions? options = null)
@@ -58,46 +54,6 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>True once the game asked to quit.</summary>
     public bool QuitRequested { get; internal set; }
-
-    /// <summary>Log lines kept when <see cref="EngineOptions.CaptureLog"/> is on.</summary>
-    public IReadOnlyList<string> LogLines => logLines;
-
-    // ---- systems ---------------------------------------------------------------------------------------------
-
-    /// <summary>Plugs a system into the frame loop.</summary>
-    public T AddSystem<T>(T system) where T : EngineSystem
-    {
-        if (systems.Any(s => s.GetType() == system.GetType()))
-            throw new InvalidOperationException($"The engine already has a {system.GetType().Name}.");
-        system.Engine = this;
-        systems.Add(system);
-        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
-        return system;
-    }
-
-    /// <summary>The plugged-in system of type <typeparamref name="T"/>, or null.</summary>
-    public T? GetSystem<T>() where T : EngineSystem
-    {
-        foreach (EngineSystem s in systems)
-            if (s is T t) return t;
-        return null;
-    }
-
-    /// <summary>The system of type <typeparamref name="T"/>, created and plugged in on first use.</summary>
-    public T GetOrAddSystem<T>() where T : EngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
-
-    internal IReadOnlyList<EngineSystem> Systems => systems;
-
-    // ---- logging ---------------------------------------------------------------------------------------------
-
-    internal void WriteLog(string line)
-    {
-        if (captureLog) logLines.Add(line);
-        if (logSink is not null) logSink(line);
-        else Console.Error.WriteLine(line);
-    }
-
-    // ---- application reports ---------------------------------------------------------------------------------
 
     /// <summary>Tells every live component that the application was paused (true) or resumed (false).</summary>
     public void ReportPause(bool paused)
