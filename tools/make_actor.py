@@ -71,7 +71,7 @@ def bone(name, position, mass, collider, children, joint=None):
     comps = [{"type": "RigidBody", "Mass": mass}, collider]
     if joint:
         comps.append(joint)
-    return {"name": "mixamorig:" + name, "layer": "Ragdoll", "position": position, "components": comps,
+    return {"name": "rig:" + name, "layer": "Ragdoll", "position": position, "components": comps,
             "children": children}
 
 
@@ -242,18 +242,18 @@ def actor():
 
 # ---- animation ---------------------------------------------------------------------------------------------------
 
-H = "mixamorig:Hips"
-SP = H + "/mixamorig:Spine"
-CH = SP + "/mixamorig:Spine1"
-HEAD = CH + "/mixamorig:Head"
-LA = CH + "/mixamorig:LeftArm"
-LF = LA + "/mixamorig:LeftForeArm"
-RA = CH + "/mixamorig:RightArm"
-RF = RA + "/mixamorig:RightForeArm"
-LU = H + "/mixamorig:LeftUpLeg"
-LL = LU + "/mixamorig:LeftLeg"
-RU = H + "/mixamorig:RightUpLeg"
-RL = RU + "/mixamorig:RightLeg"
+H = "rig:Hips"
+SP = H + "/rig:Spine"
+CH = SP + "/rig:Spine1"
+HEAD = CH + "/rig:Head"
+LA = CH + "/rig:LeftArm"
+LF = LA + "/rig:LeftForeArm"
+RA = CH + "/rig:RightArm"
+RF = RA + "/rig:RightForeArm"
+LU = H + "/rig:LeftUpLeg"
+LL = LU + "/rig:LeftLeg"
+RU = H + "/rig:RightUpLeg"
+RL = RU + "/rig:RightLeg"
 
 
 def euler(*keys):

@@ -10,7 +10,7 @@ public sealed class AnimationTrack
 {
     public AnimationTrack(string path) => Path = path;
 
-    /// <summary>"/"-separated child names from the animator's object ("mixamorig:Hips/mixamorig:Spine"); "" is the object itself.</summary>
+    /// <summary>"/"-separated child names from the animator's object ("rig:Hips/rig:Spine"); "" is the object itself.</summary>
     public string Path { get; }
 
     /// <summary>Local rotation keys as Euler degrees (Z, then X, then Y), interpolated angle by angle, so a key step of more than 180° turns the long way.</summary>

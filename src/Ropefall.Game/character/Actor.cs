@@ -30,7 +30,7 @@ public class Actor : CharacterBase, ICut
     /// <summary>Bound ropes not yet cut; the actor is released when it reaches zero.</summary>
     protected internal int bindNum;
 
-    /// <summary>The rigid body of the head bone "mixamorig:Head".</summary>
+    /// <summary>The rigid body of the head bone "rig:Head".</summary>
     protected internal RigidBody? headRig;
 
     /// <summary>Bound ropes not yet cut.</summary>
@@ -44,14 +44,14 @@ public class Actor : CharacterBase, ICut
             if (child.SceneObject.Name == "Canvas") { canvas = child; break; }
         if (canvas is null) throw new InvalidOperationException("The actor needs its speech bubble canvas as the child \"Canvas\".");
         canvasAni = canvas.SceneObject.GetComponent<Animator>();
-        fxParent = Transform.FindDeep("mixamorig:Hips");
+        fxParent = Transform.FindDeep("rig:Hips");
         if (myRigidBody is not null)
             myRigidBody.Constraints = BodyConstraints.FreezePositionZ | BodyConstraints.FreezeRotation;
         bindNum = BindRopes?.Count ?? 0;
         moveSpeed = Constant.ActorMoveSpeed;
         rotateTime = Constant.ActorRotateTime;
         moveState = Constant.ActorMoveState;
-        Transform? head = Transform.FindDeep("mixamorig:Head");
+        Transform? head = Transform.FindDeep("rig:Head");
         headRig = head?.SceneObject.GetComponent<RigidBody>();
     }
 

@@ -73,7 +73,7 @@ public class AnimatorControllerJsonTests
             "$.states[1]: state \"A\" is declared twice"
         },
         {
-            """{ "states": { "mixamorig:Hips": {} } }""",
+            """{ "states": { "rig:Hips": {} } }""",
             "" // names need no escaping to be valid; no problem at all
         },
     };

@@ -3,7 +3,7 @@ using Ropefall.Engine.Tests.Core;
 
 namespace Ropefall.Engine.Tests.Animation;
 
-/// <summary>A character-like rig: "Actor" with "mixamorig:Hips/mixamorig:Spine" below it and an animator on the root.</summary>
+/// <summary>A character-like rig: "Actor" with "rig:Hips/rig:Spine" below it and an animator on the root.</summary>
 internal sealed class Rig
 {
     public const string File = "content/Test.json";
@@ -12,9 +12,9 @@ internal sealed class Rig
     {
         Engine = engine;
         Root = new SceneObject("Actor");
-        Hips = new SceneObject("mixamorig:Hips");
+        Hips = new SceneObject("rig:Hips");
         Hips.Transform.SetParent(Root.Transform);
-        Spine = new SceneObject("mixamorig:Spine");
+        Spine = new SceneObject("rig:Spine");
         Spine.Transform.SetParent(Hips.Transform);
         Events = Root.AddComponent<EventLog>();
         Animator = Root.AddComponent<Animator>();

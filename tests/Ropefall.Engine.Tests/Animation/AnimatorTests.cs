@@ -22,8 +22,8 @@ public class AnimatorTests
             "Bend": { "clip": {
               "length": 1,
               "tracks": {
-                "mixamorig:Hips/mixamorig:Spine": { "euler": [[0, 0, 0, 0], [1, 0, 90, 0]], "position": [[0, 0, 1, 0], [1, 0, 3, 0]] },
-                "mixamorig:Hips": { "rotation": [[0, 0, 0, 0, 1], [1, 0.7071068, 0, 0, 0.7071068]], "scale": [[0, 1], [1, 3, 1, 1]] }
+                "rig:Hips/rig:Spine": { "euler": [[0, 0, 0, 0], [1, 0, 90, 0]], "position": [[0, 0, 1, 0], [1, 0, 3, 0]] },
+                "rig:Hips": { "rotation": [[0, 0, 0, 0, 1], [1, 0.7071068, 0, 0, 0.7071068]], "scale": [[0, 1], [1, 3, 1, 1]] }
               }
             } }
           }
@@ -55,7 +55,7 @@ public class AnimatorTests
         using Engine engine = TestEngine.Create();
         var rig = new Rig(engine, """
             { "states": { "Spin": { "clip": { "loop": true, "length": 2,
-                "tracks": [ { "path": "mixamorig:Hips", "euler": [[0, 0, 0, 0], [2, 0, 360, 0]] } ] } } } }
+                "tracks": [ { "path": "rig:Hips", "euler": [[0, 0, 0, 0], [2, 0, 360, 0]] } ] } } } }
             """);
         rig.RunSeconds(1f);
         Near(Rotations.Euler(0, 180, 0), rig.Hips.Transform.LocalRotation);
@@ -77,7 +77,7 @@ public class AnimatorTests
     {
         using Engine engine = TestEngine.Create();
         var rig = new Rig(engine, $$"""
-            { "states": { "S": { "clip": { "tracks": { "mixamorig:Hips": { {{shape}}, "position": [[0, 0, 0, 0], [1, 0, 10, 0]] } } } } } }
+            { "states": { "S": { "clip": { "tracks": { "rig:Hips": { {{shape}}, "position": [[0, 0, 0, 0], [1, 0, 10, 0]] } } } } } }
             """);
         rig.RunSeconds(0.25f);
         Assert.Equal(expectedY, rig.Hips.Transform.LocalPosition.Y, 3);
@@ -116,13 +116,13 @@ public class AnimatorTests
         using Engine engine = TestEngine.Create();
         var rig = new Rig(engine, """
             { "states": { "S": { "clip": { "tracks": {
-                "mixamorig:Hips/Tail": { "position": [[0, 0, 0, 0], [1, 1, 1, 1]] },
-                "mixamorig:Hips": { "position": [[0, 0, 0, 0], [1, 0, 4, 0]] } } } } } }
+                "rig:Hips/Tail": { "position": [[0, 0, 0, 0], [1, 1, 1, 1]] },
+                "rig:Hips": { "position": [[0, 0, 0, 0], [1, 0, 4, 0]] } } } } } }
             """);
         rig.RunSeconds(1f);
         Assert.Equal(4f, rig.Hips.Transform.LocalPosition.Y, 3);
         string line = Assert.Single(engine.LogLines);
-        Assert.Equal("error: Actor: Animator: clip \"S\" animates \"mixamorig:Hips/Tail\", which is not found below Actor", line);
+        Assert.Equal("error: Actor: Animator: clip \"S\" animates \"rig:Hips/Tail\", which is not found below Actor", line);
     }
 
     // ---- transitions -----------------------------------------------------------------------------------------
@@ -309,9 +309,9 @@ public class AnimatorTests
             {
               "parameters": { "Go": "trigger" },
               "states": {
-                "Low": { "clip": { "tracks": { "mixamorig:Hips": { "position": [[0, 0, 0, 0]], "euler": [[0, 0, 0, 0]] } } },
+                "Low": { "clip": { "tracks": { "rig:Hips": { "position": [[0, 0, 0, 0]], "euler": [[0, 0, 0, 0]] } } },
                          "transitions": [ { "to": "High", "conditions": ["Go"], "duration": 0.5 } ] },
-                "High": { "clip": { "tracks": { "mixamorig:Hips": { "position": [[0, 0, 10, 0]], "euler": [[0, 0, 90, 0]] } } } }
+                "High": { "clip": { "tracks": { "rig:Hips": { "position": [[0, 0, 10, 0]], "euler": [[0, 0, 90, 0]] } } } }
               }
             }
             """);
@@ -338,7 +338,7 @@ public class AnimatorTests
             {
               "parameters": { "Open": "bool" },
               "states": {
-                "Open": { "clip": { "tracks": { "mixamorig:Hips": { "position": [[0, 0, 0, 0], [1, 5, 0, 0]] } } },
+                "Open": { "clip": { "tracks": { "rig:Hips": { "position": [[0, 0, 0, 0], [1, 5, 0, 0]] } } },
                           "transitions": [ { "to": "Closed", "conditions": ["!Open"] } ] },
                 "Closed": { "transitions": [ { "to": "Open", "conditions": ["Open"] } ] }
               },

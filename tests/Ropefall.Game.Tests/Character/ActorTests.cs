@@ -25,9 +25,9 @@ public class ActorTests
         Assert.Equal(3f, actor.MainBody!.Mass);
         Assert.Equal(12, actor.allRigs.Length);
         Assert.Equal(actor.allRigs.Length, actor.allRigColliders.Length);
-        Assert.Equal("mixamorig:Hips", actor.allRigs[0].Name);
-        Assert.Same(scene.Bone("mixamorig:Hips"), actor.fxParent);
-        Assert.Same(scene.Bone("mixamorig:Head").SceneObject.GetComponent<RigidBody>(), actor.headRig);
+        Assert.Equal("rig:Hips", actor.allRigs[0].Name);
+        Assert.Same(scene.Bone("rig:Hips"), actor.fxParent);
+        Assert.Same(scene.Bone("rig:Head").SceneObject.GetComponent<RigidBody>(), actor.headRig);
         Assert.Equal(11, actor.SceneObject.GetComponentsInChildren<RagdollJoint>().Count);
         Assert.NotNull(actor.canvasAni);
         Assert.Equal("Movement", actor.BodyAnimator!.GetCurrentStateName(0));
@@ -87,23 +87,23 @@ public class ActorTests
         using var scene = new ActorScene(HangAt, new Vector3(0f, 9.5f, 0f));
         Actor actor = scene.Actor;
         scene.RunSeconds(0.5f);
-        Vector3 hips = scene.Bone("mixamorig:Hips").Position;
+        Vector3 hips = scene.Bone("rig:Hips").Position;
 
         actor.Hurt(hips, new Vector3(1f, 0f, 0f));
         actor.Hurt(hips, new Vector3(1f, 0f, 0f));
         Assert.True(LevelSys.Instance.IsEnd);
         scene.Run(1);
-        Assert.Single(scene.Bone("mixamorig:Hips").SceneObject.GetComponentsInChildren<BurstEffect>(true));
+        Assert.Single(scene.Bone("rig:Hips").SceneObject.GetComponentsInChildren<BurstEffect>(true));
         scene.RunSeconds(1f);
 
         Assert.Equal(BodyConstraints.FreezePosition, actor.allRigs[0].Constraints);
         Assert.Equal(BodyConstraints.FreezePosition, actor.headRig!.Constraints);
-        Assert.True(Vector3.Distance(hips, scene.Bone("mixamorig:Hips").Position) < 0.05f, "the hips stay where they were");
+        Assert.True(Vector3.Distance(hips, scene.Bone("rig:Hips").Position) < 0.05f, "the hips stay where they were");
         Assert.All(scene.Ropes[0].GetComponents<RopeAttachment>(), a => Assert.True(a.Enabled));
         Assert.True(scene.Ropes[0].Rope!.Enabled);
         Assert.False(actor.BodyAnimator!.Enabled);
         // The limbs hang free below the pinned hips.
-        Assert.True(scene.Bone("mixamorig:LeftLeg").Position.Y < hips.Y - 0.15f);
+        Assert.True(scene.Bone("rig:LeftLeg").Position.Y < hips.Y - 0.15f);
     }
 
     [Fact]

@@ -85,7 +85,7 @@ public class RagdollTests
     }
 
     private static RagdollJoint Joint(Actor actor, string bone) =>
-        actor.Transform.FindDeep("mixamorig:" + bone)!.SceneObject.GetComponent<RagdollJoint>()!;
+        actor.Transform.FindDeep("rig:" + bone)!.SceneObject.GetComponent<RagdollJoint>()!;
 
     [Fact]
     public void KneesAndElbows_AreHinges_ThatReadTheAnimatedBend()
@@ -160,7 +160,7 @@ public class RagdollTests
         Actor actor = scene.Actor;
         actor.Transform.Rotation = Rotations.Euler(pitch, 180f, roll);
         Limp(scene, actor);
-        Transform hips = actor.Transform.FindDeep("mixamorig:Hips")!;
+        Transform hips = actor.Transform.FindDeep("rig:Hips")!;
         List<RigidBody> bones = Bones(actor);
         float landedAt = float.NaN, highestAfter = float.MinValue, lowestBone = float.MaxValue;
         for (int i = 0; i < 240; i++)

@@ -58,7 +58,7 @@ public class DropSandboxTests
         Assert.All(bones, b => Assert.False(b.IsKinematic, $"{b.SceneObject.Name} still follows the animation"));
         List<JointProbe> joints = actor.SceneObject.GetComponentsInChildren<RagdollJoint>().Select(j => new JointProbe(j)).ToList();
         Assert.Equal(bones.Count - 1, joints.Count);
-        RigidBody hips = bones.Single(b => b.SceneObject.Name == "mixamorig:Hips");
+        RigidBody hips = bones.Single(b => b.SceneObject.Name == "rig:Hips");
 
         float worstGap = 0f, worstSwing = 0f, onLedge = 0f;
         string gapAt = "", swingAt = "";

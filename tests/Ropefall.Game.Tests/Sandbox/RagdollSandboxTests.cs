@@ -12,7 +12,7 @@ public class RagdollSandboxTests
 {
     private static Actor Find(SandboxRun run, string name) => RagdollSandbox.Find(run.Engine, name)!;
 
-    private static Vector3 Bone(Actor actor, string name) => actor.Transform.FindDeep("mixamorig:" + name)!.Position;
+    private static Vector3 Bone(Actor actor, string name) => actor.Transform.FindDeep("rig:" + name)!.Position;
 
     [Fact]
     public void Timeline_CutsTheFallerFree_ThenHurtsTheStanderAndTheHanger_AndEveryoneStaysInTheFrame()
