@@ -1,0 +1,92 @@
+using System.Numerics;
+using Ropefall.Engine.Raylib;
+using Ropefall.Engine.Rendering;
+using Ropefall.Engine.UI;
+using static Raylib_cs.Raylib;
+using RlImage = Raylib_cs.Image;
+
+namespace Ropefall.Engine.Raylib.Tests;
+
+/// <summary>Draws in a real window and reads the screenshot back.</summary>
+public class RaylibHostTests
+{
+    private static readonly (Vector3 At, Color Color)[] Markers =
+    {
+        (new Vector3(-1.2f, 3.6f, 1f), new Color(1f, 0f, 0f)),
+        (new Vector3(2.3f, -1.8f, 2f), new Color(0f, 1f, 0f)),
+        (new Vector3(0.3f, 2.4f, -3f), new Color(0f, 0f, 1f)),
+    };
+
+    [NeedsDisplayTheory]
+    [InlineData(225, 400)]   // exactly the portrait shape
+    [InlineData(400, 400)]   // letterboxed: bars left and right, cut off by the screenshot
+    public void DrawnPixels_AreWhereTheEngineProjectsThem(int windowWidth, int windowHeight)
+    {
+        using var engine = new Engine();
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camObj.Transform.Position = new Vector3(1f, 2f, -9f);
+        camObj.Transform.EulerAngles = new Vector3(8f, -6f, 0f);
+        Camera cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 45f;
+        cam.SkyTopColor = Color.FromHex("#3060C0");
+        foreach ((Vector3 at, Color color) in Markers)
+        {
+            var m = new SceneObject("Marker");
+            m.Transform.Position = at;
+            m.AddComponent<MeshFilter>().Mesh = Mesh.CreateSphere(0.07f);
+            m.AddComponent<MeshRenderer>().Material = new Material("Marker", color) { Unlit = true };
+        }
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var badge = new SceneObject("Badge");
+        badge.Transform.SetParent(canvas.Transform, false);
+        LayoutRect r = badge.AddComponent<LayoutRect>();
+        r.AnchorMin = r.AnchorMax = r.Pivot = Vector2.Zero;
+        r.AnchoredPosition = new Vector2(40f, 40f);
+        r.SizeDelta = new Vector2(240f, 240f);
+        badge.AddComponent<Image>().Color = Color.FromHex("#FF00FF");
+
+        string shot = Path.Combine(Path.GetTempPath(), $"ropefall-shot-{Guid.NewGuid():N}.png");
+        int rc = RaylibHost.Run(engine, new RaylibHostOptions
+        {
+            WindowWidth = windowWidth,
+            WindowHeight = windowHeight,
+            MaxFrames = 3,
+            ScreenshotPath = shot,
+            Audio = false,
+        });
+        Assert.Equal(0, rc);
+        RlImage img = LoadImage(shot);
+        try
+        {
+            // The picture is 9:16, and the engine's screen had its size.
+            Assert.Equal(225, img.Width);
+            Assert.Equal(400, img.Height);
+            Assert.Equal((225, 400), (engine.ScreenState.Width, engine.ScreenState.Height));
+
+            foreach ((Vector3 at, Color color) in Markers)
+            {
+                Vector3 s = cam.WorldToScreenPoint(at);
+                AssertPixel(img, s.X, s.Y, color, $"marker at {at}");
+            }
+            Rect badgeRect = r.ScreenRect;
+            AssertPixel(img, badgeRect.Center.X, badgeRect.Center.Y, Color.FromHex("#FF00FF"), "UI badge");
+            AssertPixel(img, img.Width / 2f, img.Height - 1f, cam.SkyTopColor, "top of the sky");
+        }
+        finally
+        {
+            UnloadImage(img);
+            File.Delete(shot);
+        }
+    }
+
+    /// <summary>Checks the pixel at screen point (x, y), origin bottom-left.</summary>
+    private static void AssertPixel(RlImage img, float x, float y, Color expected, string what)
+    {
+        Assert.True(x >= 0 && y >= 0 && x < img.Width && y < img.Height, $"{what}: ({x:0}, {y:0}) is outside the picture");
+        Raylib_cs.Color c = GetImageColor(img, (int)x, img.Height - 1 - (int)y);
+        var (r, g, b, _) = expected.ToBytes();
+        int off = Math.Abs(c.R - r) + Math.Abs(c.G - g) + Math.Abs(c.B - b);
+        Assert.True(off < 30, $"{what}: pixel ({x:0}, {y:0}) is ({c.R}, {c.G}, {c.B}), expected ({r}, {g}, {b})");
+    }
+}

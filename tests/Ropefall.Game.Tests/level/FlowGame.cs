@@ -1,0 +1,95 @@
+using Ropefall.Engine;
+using Ropefall.Game.Level;
+using Ropefall.Game.Shell;
+using Ropefall.Game.UI;
+using GameEngine = Ropefall.Engine.Engine;
+using GameLevel = Ropefall.Game.Level.Level;
+
+namespace Ropefall.Game.Tests.Level;
+
+/// <summary>
+/// The whole game booted headless from the shipped content (shell scene, canvas, level scene, level templates) on a
+/// fresh data folder, run up to the start screen. Tests drive it through the windows' handlers and the game clock.
+/// </summary>
+internal sealed class FlowGame : IDisposable
+{
+    private readonly TempFolder data = new();
+
+    /// <param name="beforeLevel">runs after the start-up frame, before the level scene is built.</param>
+    public FlowGame(int level = 1, int width = 1080, int height = 1920, Action? beforeLevel = null)
+    {
+        Engine = GameBoot.Create(new EngineOptions
+        {
+            CaptureLog = true,
+            LogSink = _ => { },
+            DataDirectory = data.Path,
+            ScreenWidth = width,
+            ScreenHeight = height,
+        });
+        if (level != 1) SaveSvc.PresetLevel(level);
+        // Frame 1 builds the shell and runs the start-up; frame 2 builds the level scene and its level.
+        Engine.Run(1);
+        beforeLevel?.Invoke();
+        Engine.Run(1);
+    }
+
+    public GameEngine Engine { get; }
+
+    public LevelSys Sys => LevelSys.Instance;
+
+    public WindMgr Mgr => WindMgr.Instance;
+
+    public SaveSvc Save => SaveSvc.Instance;
+
+    public StartWind Start => Mgr.GetWind<StartWind>(WindType.StartWind)!;
+
+    public StageWind Stage => Mgr.GetWind<StageWind>(WindType.StageWind)!;
+
+    public WinWind Win => Mgr.GetWind<WinWind>(WindType.WinWind)!;
+
+    public bool IsOpen(WindType wind) => Mgr.GetWind(wind.ToString())!.SceneObject.ActiveSelf;
+
+    /// <summary>The windows that are open now.</summary>
+    public WindType[] OpenWindows => Enum.GetValues<WindType>().Where(IsOpen).ToArray();
+
+    /// <summary>The level built last; it must still exist.</summary>
+    public GameLevel Built
+    {
+        get
+        {
+            GameLevel? level = Sys.CurrentLevel;
+            Assert.True(level.IsAlive(), "no level is built");
+            return level;
+        }
+    }
+
+    public float Now => Engine.GameTime;
+
+    public void Run(int frames) => Engine.Run(frames);
+
+    public void RunSeconds(float seconds) => Engine.RunSeconds(seconds);
+
+    /// <summary>Runs frames until <paramref name="done"/> holds (checked after each frame); returns the game time it took.</summary>
+    public float RunUntil(Func<bool> done, float maxSeconds = 10f)
+    {
+        float start = Now;
+        while (!done())
+        {
+            Assert.True(Now - start < maxSeconds, $"still waiting after {maxSeconds} s of game time");
+            Engine.Frame(GameTestEngine.Frame);
+        }
+        return Now - start;
+    }
+
+    /// <summary>Runs frames until a new level replaces <paramref name="old"/>; returns the game time it took.</summary>
+    public float RunUntilRebuilt(GameLevel old, float maxSeconds = 10f) =>
+        RunUntil(() => Sys.CurrentLevel != old && Sys.CurrentLevel.IsAlive(), maxSeconds);
+
+    public IEnumerable<string> Errors => Engine.LogLines.Where(l => l.StartsWith("error:"));
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        data.Dispose();
+    }
+}
