@@ -44,4 +44,34 @@ public static class MathUtil
 
     /// <summary>Component-wise product.</summary>
     public static Vector3 Scale(Vector3 a, Vector3 b) => new(a.X * b.X, a.Y * b.Y, a.Z * b.Z);
+
+    /// <summary>
+    /// <paramref name="t"/> wrapped into [0, <paramref name="length"/>): t − floor(t / length)·length. A length that
+    /// is not positive gives 0.
+    /// </summary>
+    public static float Repeat(float t, float length)
+    {
+        if (!(length > 0f)) return 0f;
+        float r = t - MathF.Floor(t / length) * length;
+        // Rounding can land exactly on the length for a tiny negative t; the result stays inside the range.
+        return r >= length ? 0f : r < 0f ? 0f : r;
+    }
+
+    /// <summary>
+    /// A triangle wave between 0 and <paramref name="length"/> with period 2·length: length − |Repeat(t, 2·length) −
+    /// length|. It rises from 0 at t = 0 to length at t = length and falls back to 0 at t = 2·length. A length that
+    /// is not positive gives 0.
+    /// </summary>
+    public static float PingPong(float t, float length)
+    {
+        if (!(length > 0f)) return 0f;
+        return length - MathF.Abs(Repeat(t, 2f * length) - length);
+    }
+
+    /// <summary>
+    /// The affine matrix that scales by <paramref name="scale"/>, then turns by <paramref name="rotation"/>, then
+    /// moves by <paramref name="translation"/> (row vectors: point × matrix), as a transform's local-to-parent matrix.
+    /// </summary>
+    public static Matrix4x4 TRS(Vector3 translation, Quaternion rotation, Vector3 scale) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(translation);
 }
