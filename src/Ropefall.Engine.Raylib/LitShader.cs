@@ -9,7 +9,8 @@ namespace Ropefall.Engine.Raylib;
 
 /// <summary>
 /// The shader for every mesh: base colour = texture × material colour × vertex colour, lit by a hemisphere ambient,
-/// a wrapped Lambert term (soft shading that never goes flat black), a small highlight and a bright rim.
+/// a wrapped Lambert term (soft shading that never goes flat black), a small highlight and a bright rim; the
+/// material's emission colour is added on top, lit or not.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -55,10 +56,11 @@ internal sealed class LitShader : IDisposable
         uniform float unlit;
         uniform float rim;
         uniform float gloss;
+        uniform vec3 emission;
         out vec4 finalColor;
         void main() {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (unlit > 0.5) { finalColor = base; return; }
+            if (unlit > 0.5) { finalColor = vec4(base.rgb + emission, base.a); return; }
             vec3 n = normalize(fragNormal);
             // Front faces wind clockwise on screen, which GL calls back-facing: flip the normal on the other side.
             if (gl_FrontFacing) n = -n;
@@ -69,11 +71,11 @@ internal sealed class LitShader : IDisposable
             vec3 lit = base.rgb * (hemi * 0.72 + lightColor * wrap * 0.5);
             float spec = pow(max(dot(n, normalize(l + v)), 0.0), 36.0) * gloss;
             float edge = pow(1.0 - max(dot(n, v), 0.0), 3.0) * rim;
-            finalColor = vec4(lit + lightColor * spec + vec3(edge) * mix(vec3(1.0), skyAmbient, 0.3), base.a);
+            finalColor = vec4(lit + lightColor * spec + vec3(edge) * mix(vec3(1.0), skyAmbient, 0.3) + emission, base.a);
         }
         """;
 
-    private readonly int locLightDir, locLightColor, locSky, locGround, locViewPos, locUnlit, locRim, locGloss, locUvScale, locUvOffset;
+    private readonly int locLightDir, locLightColor, locSky, locGround, locViewPos, locUnlit, locRim, locGloss, locUvScale, locUvOffset, locEmission;
 
     public LitShader()
     {
@@ -89,6 +91,7 @@ internal sealed class LitShader : IDisposable
         locGloss = GetShaderLocation(Shader, "gloss");
         locUvScale = GetShaderLocation(Shader, "uvScale");
         locUvOffset = GetShaderLocation(Shader, "uvOffset");
+        locEmission = GetShaderLocation(Shader, "emission");
     }
 
     public Shader Shader { get; }
@@ -110,6 +113,7 @@ internal sealed class LitShader : IDisposable
         SetShaderValue(Shader, locGloss, m.Gloss, ShaderUniformDataType.Float);
         SetShaderValue(Shader, locUvScale, m.TextureScale, ShaderUniformDataType.Vec2);
         SetShaderValue(Shader, locUvOffset, m.TextureOffset, ShaderUniformDataType.Vec2);
+        SetShaderValue(Shader, locEmission, Rgb(m.EmissionColor), ShaderUniformDataType.Vec3);
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);

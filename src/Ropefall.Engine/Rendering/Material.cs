@@ -8,7 +8,7 @@ namespace Ropefall.Engine.Rendering;
 /// texture, blending and lighting flags. Materials are shared between renderers; a renderer that needs to change
 /// one alone asks for its own copy (<see cref="Renderer.GetOwnMaterial"/>).
 /// </summary>
-public sealed class Material : IHasAlpha
+public sealed partial class Material : IHasAlpha
 {
     public Material(string name = "") => Name = name;
 
@@ -48,6 +48,12 @@ public sealed class Material : IHasAlpha
     /// <summary>Draw nothing at all (hides an object without deactivating it). Default false.</summary>
     public bool Invisible { get; set; }
 
+    /// <summary>
+    /// Light the surface gives off, added to its lit (or unlit) colour whatever the lighting; alpha is not used.
+    /// Default black: no glow. The material property "_EmissionColor".
+    /// </summary>
+    public Color EmissionColor { get; set; } = Color.Black;
+
     /// <summary>Strength of the soft bright rim at grazing angles, 0..1. Default 0.3.</summary>
     public float Rim { get; set; } = 0.3f;
 
@@ -57,8 +63,13 @@ public sealed class Material : IHasAlpha
     /// <summary>True when the surface must be drawn with blending: transparent or additive, or a colour alpha below 1.</summary>
     public bool NeedsBlending => Blend != MaterialBlend.Opaque || Color.A < 0.999f;
 
-    /// <summary>A copy with the same values (the texture is shared).</summary>
-    public Material Clone() => (Material)MemberwiseClone();
+    /// <summary>A copy with the same values and named colours (the texture is shared).</summary>
+    public Material Clone()
+    {
+        var copy = (Material)MemberwiseClone();
+        if (namedColors is not null) copy.namedColors = new Dictionary<int, Color>(namedColors);
+        return copy;
+    }
 
     public override string ToString() => $"Material \"{Name}\" {Color.ToHex()}";
 }
