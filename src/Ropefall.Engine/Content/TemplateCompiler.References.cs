@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Ropefall.Engine.Content;
 
 internal sealed partial class TemplateCompiler

@@ -1,7 +1,4 @@
 using System.Text.Json;
-using Ropefall.Engine.Animation;
-using Ropefall.Engine.Physics;
-using Ropefall.Engine.Rendering;
 
 namespace Ropefall.Engine.Content;
 
