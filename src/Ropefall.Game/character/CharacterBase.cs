@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ropefall.Engine;
 using Ropefall.Engine.Animation;
-using Ropefall.Engine.Content;
 using Ropefall.Engine.Physics;
 using Ropefall.Game.Shell;
 
@@ -15,7 +14,7 @@ namespace Ropefall.Game.Character;
 /// characters' bones and the level. Given a target, a released character waits until it is not rising, turns on the
 /// spot towards it, walks there in a straight horizontal line and calls back whoever set the target.
 /// </summary>
-public class CharacterBase : Component, IHurt, ITriggerBomb
+public partial class CharacterBase : Component, IHurt, ITriggerBomb
 {
     /// <summary>Every rigid body of the body model (child 0 and below), in hierarchy order: the ragdoll bones.</summary>
     protected internal RigidBody[] allRigs = [];
@@ -93,49 +92,6 @@ public class CharacterBase : Component, IHurt, ITriggerBomb
         int i = MoveCompleted.LastIndexOf(callback);
         if (i >= 0) MoveCompleted.RemoveAt(i);
     }
-
-    // ---- hurting -------------------------------------------------------------------------------------------------
-
-    /// <summary>A bomb went off next to the character: it is hurt (through the overridable hurt).</summary>
-    public virtual void TriggerBomb(Vector3 point, Vector3 normal) => Hurt(point, normal);
-
-    /// <summary>
-    /// The death sequence: a blood burst at <paramref name="point"/> under the hip, the ragdoll let loose under physics
-    /// on the layer "IgnoreHuman", "Dead" set, and the animator switched off a frame later.
-    /// </summary>
-    public virtual void Hurt(Vector3 point, Vector3 normal)
-    {
-        Template? blood = ResSvc.Instance.LoadPrefab(PathDefine.Blood, true);
-        if (blood is null)
-        {
-            Log.Error($"{SceneObject.Path}: {GetType().Name}: no blood effect \"{PathDefine.Blood}\"");
-        }
-        else
-        {
-            if (fxParent is null) throw new InvalidOperationException("A character needs its hip bone before it can be hurt.");
-            SceneObject fx = blood.Instantiate(point, Quaternion.Identity);
-            fx.Transform.SetParent(fxParent, true);
-            if (normal.LengthSquared() > 1e-12f) fx.Transform.Rotation = Rotations.FromToRotation(Directions.Right, normal);
-        }
-
-        Tools.SetComponentsLayer(allRigColliders, "IgnoreHuman");
-        // The joints take the pose the limbs have now as their rest, so a limb never starts outside its limits.
-        foreach (RagdollJoint joint in SceneObject.GetComponentsInChildren<RagdollJoint>(true))
-            joint.Axis = joint.Axis; // rebuilt at the next step, from the pose of that moment
-        // Limbs falling from height would sink into the floor in one step and be thrown back out: sweep them.
-        foreach (RigidBody bone in allRigs) bone.ContinuousCollision = true;
-        Tools.SetRigidbodysIsKinematic(allRigs, false);
-        Tools.SetCollidersTrigger(allRigColliders, false);
-        actorAni?.SetBool("Dead", true);
-        Animator? animator = actorAni;
-        Tools.WaitSecondsDoFunc(this, 0f, () =>
-        {
-            if (animator.IsAlive()) animator.Enabled = false;
-        });
-        isDead = true;
-    }
-
-    // ---- life ----------------------------------------------------------------------------------------------------
 
     /// <summary>Finds the ragdoll, the main body and collider and the animator, and makes the ragdoll passive.</summary>
     protected override void OnCreate()

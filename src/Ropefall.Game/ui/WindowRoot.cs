@@ -9,7 +9,7 @@ namespace Ropefall.Game.UI;
 /// Base of every window. A window is open exactly when its scene object is active; it is opened and closed only through
 /// <see cref="SetWindState"/>, which refreshes it (<see cref="UpdateWind"/>) every time it opens.
 /// </summary>
-public abstract class WindowRoot : Component
+public abstract partial class WindowRoot : Component
 {
     /// <summary>The resource service; set by <see cref="InitWind"/>.</summary>
     protected ResSvc? resSvc;
@@ -79,8 +79,6 @@ public abstract class WindowRoot : Component
 
     /// <summary>Plays the button click through the audio service.</summary>
     public void PlayUIClickAudio() => (audioSvc ?? AudioSvc.Instance).PlayUiAudio(PathDefine.ButClickMusic);
-
-    // ---- convenience setters -----------------------------------------------------------------------------------
 
     protected static void SetActive(SceneObject? go, bool active) => go?.SetActive(active);
 
