@@ -4,7 +4,8 @@ namespace Ropefall.Engine.Rendering;
 
 /// <summary>
 /// Triangle geometry in the local space of the object that draws it: vertex positions (metres) with optional
-/// normals, texture coordinates, colours and tangents (one per vertex), and one triangle index list per sub-mesh.
+/// normals, texture coordinates, colours and tangents (one per vertex), and one triangle index list per sub-mesh;
+/// a skinned mesh also has bone weights, bind poses and blend shapes (Mesh.Skinning.cs).
 /// A renderer draws sub-mesh i with its material slot i. Front faces wind clockwise seen from the front, so the
 /// outward normal of triangle (a, b, c) is the direction of cross(b − a, c − a) in the world's left-handed frame.
 /// Arrays handed in and out are copies; the span accessors read without copying. Every change bumps
@@ -80,12 +81,53 @@ public sealed partial class Mesh
     public ReadOnlySpan<Color> ColorSpan => colors;
     public ReadOnlySpan<Vector4> TangentSpan => tangents;
 
-    /// <summary>Replaces the vertex positions (copied).</summary>
+    /// <summary>
+    /// Replaces the vertex positions (copied). With the same vertex count the values are written into the mesh's own
+    /// array, so a mesh rewritten every frame allocates nothing.
+    /// </summary>
     public void SetVertices(ReadOnlySpan<Vector3> positions)
     {
-        if (positions.Length != vertices.Length) TopologyVersion++;
-        vertices = positions.ToArray();
+        if (positions.Length != vertices.Length)
+        {
+            TopologyVersion++;
+            vertices = positions.ToArray();
+        }
+        else positions.CopyTo(vertices);
         Version++;
+    }
+
+    /// <summary>Replaces the normals (copied; written in place when the count is unchanged). Empty removes them.</summary>
+    public void SetNormals(ReadOnlySpan<Vector3> values)
+    {
+        CopyInto(ref normals, values);
+        Version++;
+    }
+
+    /// <summary>Replaces the tangents (copied; written in place when the count is unchanged). Empty removes them.</summary>
+    public void SetTangents(ReadOnlySpan<Vector4> values)
+    {
+        CopyInto(ref tangents, values);
+        Version++;
+    }
+
+    /// <summary>Replaces the texture coordinates (copied; written in place when the count is unchanged).</summary>
+    public void SetUvs(ReadOnlySpan<Vector2> values)
+    {
+        CopyInto(ref uvs, values);
+        Version++;
+    }
+
+    /// <summary>Replaces the vertex colours (copied; written in place when the count is unchanged).</summary>
+    public void SetColors(ReadOnlySpan<Color> values)
+    {
+        CopyInto(ref colors, values);
+        Version++;
+    }
+
+    private static void CopyInto<T>(ref T[] own, ReadOnlySpan<T> values)
+    {
+        if (own.Length != values.Length) own = values.ToArray();
+        else values.CopyTo(own);
     }
 
     /// <summary>Number of sub-meshes (at least 1). Growing adds empty triangle lists; shrinking drops the last ones.</summary>
@@ -153,6 +195,7 @@ public sealed partial class Mesh
         colors = Array.Empty<Color>();
         tangents = Array.Empty<Vector4>();
         subMeshes = new[] { Array.Empty<int>() };
+        ClearSkin();
         BoundsCenter = BoundsSize = Vector3.Zero;
         TopologyVersion++;
         Version++;
@@ -221,6 +264,7 @@ public sealed partial class Mesh
             BoundsSize = BoundsSize,
             IsDynamic = IsDynamic,
         };
+        CopySkinTo(m);
         return m;
     }
 
