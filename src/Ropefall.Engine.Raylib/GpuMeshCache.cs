@@ -63,7 +63,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private void Rebuild(EngineMesh mesh, Entry e)
     {
         Free(e);
-        Vector3[] normals = Normals(mesh);
+        ReadOnlySpan<Vector3> normals = Normals(mesh);
         e.Parts = new Part[mesh.SubMeshCount];
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
@@ -104,7 +104,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private static void Refresh(EngineMesh mesh, Entry e)
     {
-        Vector3[] normals = Normals(mesh);
+        ReadOnlySpan<Vector3> normals = Normals(mesh);
         foreach (Part part in e.Parts)
         {
             if (part.Empty) continue;
@@ -118,7 +118,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         e.Version = mesh.Version;
     }
 
-    private static void Fill(EngineMesh mesh, Part part, Vector3[] normals)
+    private static void Fill(EngineMesh mesh, Part part, ReadOnlySpan<Vector3> normals)
     {
         ReadOnlySpan<Vector3> pos = mesh.VertexSpan;
         ReadOnlySpan<Vector2> uv = mesh.UvSpan;
@@ -138,10 +138,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
     }
 
-    /// <summary>The mesh's normals, or smooth ones worked out from its triangles when it has none.</summary>
-    private static Vector3[] Normals(EngineMesh mesh)
+    /// <summary>
+    /// The mesh's normals (read in place, so a mesh rewritten every frame uploads without allocating), or smooth ones
+    /// worked out from its triangles when it has none.
+    /// </summary>
+    private static ReadOnlySpan<Vector3> Normals(EngineMesh mesh)
     {
-        if (mesh.NormalSpan.Length == mesh.VertexCount) return mesh.NormalSpan.ToArray();
+        if (mesh.NormalSpan.Length == mesh.VertexCount) return mesh.NormalSpan;
         EngineMesh copy = mesh.Clone();
         copy.RecalculateNormals();
         return copy.Normals;
