@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ropefall.Engine.Raylib;
 using Ropefall.Engine.Rendering;
 using Ropefall.Engine.UI;
 using static Raylib_cs.Raylib;
@@ -22,7 +21,7 @@ public class RaylibHostTests
     [InlineData(400, 400)]   // letterboxed: bars left and right, cut off by the screenshot
     public void DrawnPixels_AreWhereTheEngineProjectsThem(int windowWidth, int windowHeight)
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camObj.Transform.Position = new Vector3(1f, 2f, -9f);
         camObj.Transform.EulerAngles = new Vector3(8f, -6f, 0f);

@@ -1,7 +1,6 @@
 using Ropefall.Engine.Animation;
 using Ropefall.Engine.Content;
 using Ropefall.Engine.Tests.Content;
-using Ropefall.Engine.Tests.Core;
 
 namespace Ropefall.Engine.Tests.Animation;
 

@@ -1,5 +1,4 @@
 using Ropefall.Engine.Animation;
-using Ropefall.Engine.Tests.Core;
 
 namespace Ropefall.Engine.Tests.Animation;
 

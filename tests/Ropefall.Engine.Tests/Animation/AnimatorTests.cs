@@ -1,18 +1,11 @@
 using System.Numerics;
 using Ropefall.Engine.Animation;
-using Ropefall.Engine.Tests.Core;
 using Ropefall.Engine.Tweening;
 
 namespace Ropefall.Engine.Tests.Animation;
 
 public class AnimatorTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
-
-    private static void Near(Quaternion expected, Quaternion actual, float degrees = 0.05f) =>
-        Assert.True(Rotations.Angle(expected, actual) < degrees, $"expected {Rotations.ToEuler(expected)}, got {Rotations.ToEuler(actual)}");
-
     // ---- posing ----------------------------------------------------------------------------------------------
 
     private const string PoseController = """
@@ -36,16 +29,16 @@ public class AnimatorTests
         using Engine engine = TestEngine.Create();
         var rig = new Rig(engine, PoseController);
         rig.RunSeconds(0.5f);
-        Near(Rotations.Euler(0, 45, 0), rig.Spine.Transform.LocalRotation);
-        Near(new Vector3(0, 2, 0), rig.Spine.Transform.LocalPosition);
-        Near(Rotations.Euler(45, 0, 0), rig.Hips.Transform.LocalRotation);
-        Near(new Vector3(2, 1, 1), rig.Hips.Transform.LocalScale);
+        AssertNear(Rotations.Euler(0, 45, 0), rig.Spine.Transform.LocalRotation);
+        AssertNear(new Vector3(0, 2, 0), rig.Spine.Transform.LocalPosition, 1e-3f);
+        AssertNear(Rotations.Euler(45, 0, 0), rig.Hips.Transform.LocalRotation);
+        AssertNear(new Vector3(2, 1, 1), rig.Hips.Transform.LocalScale, 1e-3f);
         Assert.Empty(engine.LogLines);
 
         // Not looping: it holds its last pose.
         rig.RunSeconds(2f);
-        Near(Rotations.Euler(0, 90, 0), rig.Spine.Transform.LocalRotation);
-        Near(new Vector3(3, 1, 1), rig.Hips.Transform.LocalScale);
+        AssertNear(Rotations.Euler(0, 90, 0), rig.Spine.Transform.LocalRotation);
+        AssertNear(new Vector3(3, 1, 1), rig.Hips.Transform.LocalScale, 1e-3f);
         Assert.Equal(2.5f, rig.Animator.NormalizedTime, 3);
     }
 
@@ -58,9 +51,9 @@ public class AnimatorTests
                 "tracks": [ { "path": "rig:Hips", "euler": [[0, 0, 0, 0], [2, 0, 360, 0]] } ] } } } }
             """);
         rig.RunSeconds(1f);
-        Near(Rotations.Euler(0, 180, 0), rig.Hips.Transform.LocalRotation);
+        AssertNear(Rotations.Euler(0, 180, 0), rig.Hips.Transform.LocalRotation);
         rig.RunSeconds(2.5f); // 3.5 s: 1.5 s into the second pass
-        Near(Rotations.Euler(0, 270, 0), rig.Hips.Transform.LocalRotation);
+        AssertNear(Rotations.Euler(0, 270, 0), rig.Hips.Transform.LocalRotation);
     }
 
     public static TheoryData<string, float> Shapes => new()
@@ -97,7 +90,7 @@ public class AnimatorTests
 
         rig.Animator.Enabled = true;
         rig.RunSeconds(0.25f);
-        Near(new Vector3(0, 2, 0), rig.Spine.Transform.LocalPosition, 0.1f);
+        AssertNear(new Vector3(0, 2, 0), rig.Spine.Transform.LocalPosition, 0.1f);
     }
 
     [Fact]
@@ -107,7 +100,7 @@ public class AnimatorTests
         var rig = new Rig(engine, PoseController);
         Tween.LocalMove(rig.Spine.Transform, new Vector3(50, 0, 0), 1f);
         rig.RunSeconds(0.5f);
-        Near(new Vector3(0, 2, 0), rig.Spine.Transform.LocalPosition);
+        AssertNear(new Vector3(0, 2, 0), rig.Spine.Transform.LocalPosition, 1e-3f);
     }
 
     [Fact]
@@ -323,7 +316,7 @@ public class AnimatorTests
         Assert.Equal("Low", rig.State);
         Assert.Equal("High", rig.Animator.NextStateName);
         Assert.Equal(5f, rig.Hips.Transform.LocalPosition.Y, 2);
-        Near(Rotations.Euler(0, 45, 0), rig.Hips.Transform.LocalRotation, 0.5f);
+        AssertNear(Rotations.Euler(0, 45, 0), rig.Hips.Transform.LocalRotation, 0.5f);
         rig.RunSeconds(0.25f);
         Assert.Equal("High", rig.State);
         Assert.False(rig.Animator.IsInTransition);

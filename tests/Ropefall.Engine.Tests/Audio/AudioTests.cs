@@ -136,7 +136,7 @@ public class AudioTests
     [Fact]
     public void PlayOnCreate_StartsTheClip_WhenTheObjectBecomesActive_AndDeactivationStopsIt()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         var backend = new SilentAudioBackend();
         AudioSystem.Get(engine).Backend = backend;
         SceneObject obj = engine.CreateDormant("Jingle");
@@ -162,7 +162,7 @@ public class AudioTests
     [Fact]
     public void HapticImpulses_AreCounted_ByStrength()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         var felt = new List<HapticImpact>();
         HapticsLayer.Get(engine).Device = felt.Add;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ropefall.Engine.Animation;
 using Ropefall.Engine.Audio;
 using Ropefall.Engine.Content;
 using Ropefall.Engine.Rendering;

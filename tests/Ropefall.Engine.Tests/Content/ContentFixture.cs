@@ -1,5 +1,4 @@
 using Ropefall.Engine.Content;
-using Ropefall.Engine.Tests.Core;
 
 namespace Ropefall.Engine.Tests.Content;
 
@@ -45,7 +44,7 @@ internal sealed class ContentFixture : IDisposable
         return Store.Load<Template>(path) ?? throw new InvalidOperationException($"{path} did not load");
     }
 
-    public List<string> Errors => Engine.LogLines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
+    public IReadOnlyList<string> Errors => Engine.Errors();
 
     public void Dispose()
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ropefall.Engine.Content;
-using Ropefall.Engine.Tests.Core;
 
 namespace Ropefall.Engine.Tests.Content;
 

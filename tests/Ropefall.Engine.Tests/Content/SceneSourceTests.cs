@@ -1,6 +1,3 @@
-using Ropefall.Engine.Content;
-using Ropefall.Engine.Tests.Core;
-
 namespace Ropefall.Engine.Tests.Content;
 
 public class SceneSourceTests

@@ -1,5 +1,3 @@
-using Ropefall.Engine;
-
 namespace Ropefall.Engine.Tests.Core;
 
 public class LifecycleTests
@@ -136,7 +134,7 @@ public class LifecycleTests
         engine.Run(3);
         Assert.Equal(3, thrower.Ticks);
         Assert.Equal(3, probe.Journal.Count(j => j == "tick"));
-        string line = engine.LogLines.First(l => l.StartsWith("error:"));
+        string line = engine.Errors().First();
         Assert.Contains("Shell/Broken", line);
         Assert.Contains(nameof(Thrower), line);
         Assert.Contains("boom", line);

@@ -1,5 +1,3 @@
-using Ropefall.Engine;
-
 namespace Ropefall.Engine.Tests.Core;
 
 /// <summary>A component that writes every hook it receives into a shared journal.</summary>
@@ -28,23 +26,4 @@ internal sealed class Thrower : Component
         Ticks++;
         throw new InvalidOperationException("boom");
     }
-}
-
-internal static class TestEngine
-{
-    public static Engine Create() => new(new EngineOptions
-    {
-        CaptureLog = true,
-        LogSink = _ => { },
-        DataDirectory = Path.Combine(Path.GetTempPath(), "ropefall-engine-tests", Guid.NewGuid().ToString("N")),
-    });
-
-    public const float Frame = 1f / 60f;
-
-    public static void Run(this Engine engine, int frames)
-    {
-        for (int i = 0; i < frames; i++) engine.Frame(Frame);
-    }
-
-    public static void RunSeconds(this Engine engine, float seconds) => engine.Run((int)MathF.Round(seconds * 60f));
 }

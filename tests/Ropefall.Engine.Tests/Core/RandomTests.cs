@@ -1,5 +1,3 @@
-using Ropefall.Engine;
-
 namespace Ropefall.Engine.Tests.Core;
 
 public class RandomTests

@@ -1,5 +1,4 @@
 using System.Collections;
-using Ropefall.Engine;
 
 namespace Ropefall.Engine.Tests.Core;
 

@@ -1,5 +1,3 @@
-using Ropefall.Engine;
-
 namespace Ropefall.Engine.Tests.Core;
 
 public class SceneTests
@@ -110,11 +108,11 @@ public class SceneTests
         engine.SceneSource = scenes;
         engine.LoadScene("Nowhere");
         engine.Run(2);
-        Assert.Contains(engine.LogLines, l => l.StartsWith("error:") && l.Contains("Nowhere"));
+        Assert.Contains(engine.Errors(), l => l.Contains("Nowhere"));
 
         engine.LoadScene("Broken");
         engine.Run(2);
-        Assert.Contains(engine.LogLines, l => l.StartsWith("error:") && l.Contains("Broken") && l.Contains("the builder failed"));
+        Assert.Contains(engine.Errors(), l => l.Contains("Broken") && l.Contains("the builder failed"));
         Probe half = Assert.Single(engine.FindComponents<Probe>());
         Assert.Contains("tick", half.Journal); // the frames went on
     }

@@ -1,13 +1,9 @@
 using System.Numerics;
-using Ropefall.Engine;
 
 namespace Ropefall.Engine.Tests.Core;
 
 public class TransformTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
-
     public static TheoryData<float, float, float> EulerCases => new()
     {
         { 0, 0, 0 }, { 30, 0, 0 }, { 0, 180, 0 }, { 10, 20, 30 }, { 350, 45, 270 }, { 80, 120, 15 },
@@ -28,10 +24,10 @@ public class TransformTests
     {
         // Z 90 turns +X into +Y; X 90 then turns +Y into +Z; Y 90 then turns +Z into +X.
         Vector3 v = Vector3.Transform(Directions.Right, Rotations.Euler(90, 90, 90));
-        Near(Directions.Right, v);
+        AssertNear(Directions.Right, v);
         // Yaw 180 faces the camera: forward is -Z and the left hand (-X local) points to +X.
-        Near(-Directions.Forward, Vector3.Transform(Directions.Forward, Rotations.Euler(0, 180, 0)));
-        Near(Directions.Right, Vector3.Transform(-Directions.Right, Rotations.Euler(0, 180, 0)));
+        AssertNear(-Directions.Forward, Vector3.Transform(Directions.Forward, Rotations.Euler(0, 180, 0)));
+        AssertNear(Directions.Right, Vector3.Transform(-Directions.Right, Rotations.Euler(0, 180, 0)));
     }
 
     [Fact]
@@ -53,12 +49,12 @@ public class TransformTests
         child.SetParent(parent, worldPositionStays: false);
         child.LocalPosition = new Vector3(0, 0, 1);
 
-        Near(new Vector3(3, 2, 3), child.Position);
-        Near(new Vector3(2, 2, 2), child.LossyScale);
-        Near(new Vector3(0, 0, 1), child.InverseTransformPoint(child.Position + child.Forward * 0) + new Vector3(0, 0, 1));
-        Near(child.LocalPosition, parent.InverseTransformPoint(child.Position));
-        Near(Directions.Right, parent.TransformDirection(Directions.Forward));
-        Near(Directions.Forward, parent.InverseTransformDirection(Directions.Right));
+        AssertNear(new Vector3(3, 2, 3), child.Position);
+        AssertNear(new Vector3(2, 2, 2), child.LossyScale);
+        AssertNear(new Vector3(0, 0, 1), child.InverseTransformPoint(child.Position + child.Forward * 0) + new Vector3(0, 0, 1));
+        AssertNear(child.LocalPosition, parent.InverseTransformPoint(child.Position));
+        AssertNear(Directions.Right, parent.TransformDirection(Directions.Forward));
+        AssertNear(Directions.Forward, parent.InverseTransformDirection(Directions.Right));
     }
 
     [Fact]
@@ -76,15 +72,15 @@ public class TransformTests
         a.SetParent(parent, worldPositionStays: true);
         b.SetParent(parent, worldPositionStays: false);
 
-        Near(new Vector3(1, 1, 0), a.Position);
-        Near(new Vector3(1, 1, 0), b.LocalPosition);
-        Near(new Vector3(4, 1, 0), b.Position);
+        AssertNear(new Vector3(1, 1, 0), a.Position);
+        AssertNear(new Vector3(1, 1, 0), b.LocalPosition);
+        AssertNear(new Vector3(4, 1, 0), b.Position);
         Assert.Equal(2, parent.ChildCount);
         Assert.Equal(new[] { "a", "b" }, parent.Children.Select(c => c.SceneObject.Name));
         Assert.DoesNotContain(a.SceneObject, engine.ActiveScene.Roots);
 
         a.SetParent(null);
-        Near(new Vector3(1, 1, 0), a.Position);
+        AssertNear(new Vector3(1, 1, 0), a.Position);
         Assert.Contains(a.SceneObject, engine.ActiveScene.Roots);
     }
 
@@ -98,9 +94,9 @@ public class TransformTests
         mid.SetParent(root);
         leaf.SetParent(mid);
         leaf.LocalPosition = new Vector3(0, 1, 0);
-        Near(new Vector3(0, 1, 0), leaf.Position);
+        AssertNear(new Vector3(0, 1, 0), leaf.Position);
         root.Position = new Vector3(0, 0, 7);
-        Near(new Vector3(0, 1, 7), leaf.Position);
+        AssertNear(new Vector3(0, 1, 7), leaf.Position);
     }
 
     [Fact]
@@ -110,7 +106,7 @@ public class TransformTests
         var t = new SceneObject("t").Transform;
         t.Position = new Vector3(1, 0, 0);
         t.LookAt(new Vector3(1, 0, -5));
-        Near(-Directions.Forward, t.Forward);
+        AssertNear(-Directions.Forward, t.Forward);
         Assert.Equal(180f, t.EulerAngles.Y, 2);
     }
 
@@ -121,7 +117,7 @@ public class TransformTests
         Assert.Equal(Quaternion.Identity, Rotations.FromToRotation(Vector3.Zero, Directions.Up));
         Assert.Equal(Quaternion.Identity, Rotations.FromToRotation(Directions.Up, Vector3.Zero));
         Assert.Equal(Quaternion.Identity, Rotations.LookRotation(Vector3.Zero));
-        Near(Directions.Up, Vector3.Transform(Directions.Right, Rotations.FromToRotation(Directions.Right, Directions.Up)));
+        AssertNear(Directions.Up, Vector3.Transform(Directions.Right, Rotations.FromToRotation(Directions.Right, Directions.Up)));
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class PointerTests
 
     private static List<Seen> Run(ScriptedPointer script, int frames)
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         Pointer.SetSource(script);
         Watcher w = new SceneObject("Watcher").AddComponent<Watcher>();
         for (int i = 0; i < frames; i++) engine.Frame(Dt);
@@ -63,7 +63,7 @@ public class PointerTests
     [Fact]
     public void WithoutASource_ThePointerIsNeverHeld()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         engine.Frame(Dt);
 
         Assert.False(Pointer.IsHeld);

@@ -52,7 +52,7 @@ public class NonFiniteGuardTests
             }
         }
 
-        string[] errors = scene.Engine.LogLines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToArray();
+        string[] errors = scene.Engine.Errors().ToArray();
         Assert.Single(errors, e => e.StartsWith("error: Bad: rigid body", StringComparison.Ordinal));
         Assert.Equal(partner is null ? 1 : 2, errors.Length);
         if (partner is not null) Assert.Contains(errors, e => e.StartsWith("error: Partner: rigid body", StringComparison.Ordinal));
@@ -62,6 +62,6 @@ public class NonFiniteGuardTests
         Assert.Equal(0.5f, (partner ?? bad).Transform.Position.Y, 0.05f);
         if (partner is not null) Assert.Equal(1f, bad.Transform.Position.Y - partner.Transform.Position.Y, 0.02f);
         Assert.Equal(0.25f, bystander.Transform.Position.Y, 0.01f);
-        Assert.Equal(partner is null ? 1 : 2, scene.Engine.LogLines.Count(l => l.StartsWith("error:", StringComparison.Ordinal)));
+        Assert.Equal(partner is null ? 1 : 2, scene.Engine.Errors().Count);
     }
 }

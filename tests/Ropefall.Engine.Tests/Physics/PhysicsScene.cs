@@ -8,7 +8,7 @@ internal sealed class PhysicsScene : IDisposable
 {
     public PhysicsScene()
     {
-        Engine = new Engine(new EngineOptions { CaptureLog = true, LogSink = _ => { } });
+        Engine = TestEngine.Create();
         World = PhysicsWorld.Get(Engine);
     }
 

@@ -1,5 +1,3 @@
-using Ropefall.Engine.Tests.Core;
-
 namespace Ropefall.Engine.Tests.Platform;
 
 public class PreferencesTests

@@ -24,7 +24,7 @@ public class CameraTests
     [InlineData(0f, 1f, 10f, 270f, 480f, 20f)]
     public void WorldToScreenPoint_MapsTheFrustumOntoTheScreen_WithOriginBottomLeft(float x, float y, float z, float sx, float sy, float depth)
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         Camera cam = MakeCamera(new Vector3(0f, 1f, -10f), Vector3.Zero);
 
         Vector3 s = cam.WorldToScreenPoint(new Vector3(x, y, z));
@@ -37,7 +37,7 @@ public class CameraTests
     [Fact]
     public void WorldToScreenPoint_GivesNegativeDepth_BehindTheCamera()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         Camera cam = MakeCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
 
         Assert.True(cam.WorldToScreenPoint(new Vector3(0f, 0f, -15f)).Z < 0f);
@@ -46,7 +46,7 @@ public class CameraTests
     [Fact]
     public void WorldToScreenPoint_FollowsTheCameraRotation()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         // Yaw 90°: the camera looks along +X; its right is then −Z.
         Camera cam = MakeCamera(Vector3.Zero, new Vector3(0f, 90f, 0f));
 
@@ -61,7 +61,7 @@ public class CameraTests
     [Fact]
     public void ScreenPointToRay_And_ScreenToWorldPoint_InvertTheProjection()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         engine.ScreenState.Set(720, 1280, 720, 1280);
         Camera cam = MakeCamera(new Vector3(1f, 2f, -8f), new Vector3(12f, -20f, 5f), fov: 48f);
         var rng = new Random(3);
@@ -80,14 +80,14 @@ public class CameraTests
             Assert.Equal(cam.NearClip, Vector3.Dot(ray.Origin - cam.Transform.Position, cam.Transform.Forward), 3);
 
             Vector3 back = cam.ScreenToWorldPoint(s);
-            Assert.True(Vector3.Distance(back, p) < 1e-3f, $"round trip is off by {Vector3.Distance(back, p)} m");
+            AssertNear(p, back, 1e-3f, "round trip");
         }
     }
 
     [Fact]
     public void ClipSpace_PutsNearAndFarPlanes_AtMinusOneAndOne()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         Camera cam = MakeCamera(Vector3.Zero, Vector3.Zero);
         cam.NearClip = 0.5f;
         cam.FarClip = 50f;
@@ -105,7 +105,7 @@ public class CameraTests
     [Fact]
     public void Main_PrefersTheTaggedCamera_AndSkipsDisabledOnes()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         Assert.Null(Camera.Main);
 
         Camera plain = new SceneObject("Plain").AddComponent<Camera>();

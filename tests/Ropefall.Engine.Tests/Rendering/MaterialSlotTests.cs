@@ -7,7 +7,7 @@ public class MaterialSlotTests
     [Fact]
     public void MaterialArray_IsCopiedInAndOut()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         MeshRenderer r = new SceneObject("Box").AddComponent<MeshRenderer>();
         var red = new Material("Red", Color.Red);
         var slots = new Material?[] { red, null, red };
@@ -25,7 +25,7 @@ public class MaterialSlotTests
     [Fact]
     public void MeshRenderer_DrawsTheMeshOfItsFilter_WithTheObjectsTransform()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         var obj = new SceneObject("Box");
         MeshRenderer r = obj.AddComponent<MeshRenderer>();
         Assert.Null(r.GetMesh());
@@ -41,7 +41,7 @@ public class MaterialSlotTests
     [Fact]
     public void SettingTheRenderersMesh_PutsItInAFilter()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         var obj = new SceneObject("Ball");
         MeshRenderer r = obj.AddComponent<MeshRenderer>();
 

@@ -34,7 +34,7 @@ public class MeshTests
         Mesh m = Mesh.CreatePrimitive(name)!;
 
         Assert.Equal(volume, SignedVolume(m), volume * 0.02f);
-        Assert.True(Vector3.Distance(size, m.BoundsSize) < 1e-3f, $"bounds {m.BoundsSize}");
+        AssertNear(size, m.BoundsSize, 1e-3f, "bounds");
         Assert.True(m.BoundsCenter.Length() < 1e-4f);
     }
 

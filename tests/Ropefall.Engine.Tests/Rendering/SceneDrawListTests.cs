@@ -16,7 +16,7 @@ public class SceneDrawListTests
     [Fact]
     public void EachSubMesh_IsDrawnWithItsSlot_AndEmptyOrInvisibleSlotsDrawNothing()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         var obj = new SceneObject("Shards");
         var mesh = new Mesh { Vertices = new Vector3[9] };
         for (int s = 0; s < 3; s++) mesh.SetTriangles(new[] { 3 * s, 3 * s + 1, 3 * s + 2 }, s);
@@ -39,7 +39,7 @@ public class SceneDrawListTests
     [Fact]
     public void ARope_IsDrawnAsATube_InItsStripes_FadedByItsTint()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         var obj = new SceneObject("Rope");
         RopeRenderer look = obj.AddComponent<RopeRenderer>();
         look.Thickness = 0.08f;

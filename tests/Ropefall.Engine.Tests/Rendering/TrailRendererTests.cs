@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ropefall.Engine.Rendering;
-using Ropefall.Engine.Tests.Core;
 
 namespace Ropefall.Engine.Tests.Rendering;
 

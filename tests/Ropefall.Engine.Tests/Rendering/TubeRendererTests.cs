@@ -8,7 +8,7 @@ public class TubeRendererTests
     [Fact]
     public void StraightTube_IsAClosedRoundedRod_OfTheGivenRadius()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         TubeRenderer tube = new SceneObject("Rope").AddComponent<TubeRenderer>();
         tube.Radius = 0.1f;
         tube.Sides = 16;
@@ -32,7 +32,7 @@ public class TubeRendererTests
     [Fact]
     public void BentTube_DoesNotTwist()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         TubeRenderer tube = new SceneObject("Rope").AddComponent<TubeRenderer>();
         var pts = new List<Vector3>();
         for (int i = 0; i <= 200; i++)
@@ -61,7 +61,7 @@ public class TubeRendererTests
     [Fact]
     public void TornTube_KeepsTheTextureCoordinateRunningAcrossTheGap()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         TubeRenderer tube = new SceneObject("Rope").AddComponent<TubeRenderer>();
         tube.ClearPaths();
         tube.AddPath(new[] { new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f) });
@@ -82,7 +82,7 @@ public class TubeRendererTests
     [Fact]
     public void MovingTheSamePoints_KeepsTheTopology_SoTheGpuCopyIsUpdatedInPlace()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         TubeRenderer tube = new SceneObject("Rope").AddComponent<TubeRenderer>();
         tube.SetPoints(new[] { Vector3.Zero, new Vector3(0f, 1f, 0f), new Vector3(0f, 2f, 0f) });
         Mesh m = tube.GetMesh()!;
@@ -101,7 +101,7 @@ public class TubeRendererTests
     [Fact]
     public void DegeneratePaths_DrawNothing_WithoutFailing()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         TubeRenderer tube = new SceneObject("Rope").AddComponent<TubeRenderer>();
         tube.ClearPaths();
         tube.AddPath(new[] { Vector3.One });
@@ -113,7 +113,7 @@ public class TubeRendererTests
     [Fact]
     public void AStrandFoldingStraightBack_GivesFiniteVertices()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         TubeRenderer tube = new SceneObject("Rope").AddComponent<TubeRenderer>();
         tube.SetPoints(new[] { new Vector3(0f, 0f, 0f), new Vector3(0f, 1f, 0f), new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f) });
 
@@ -126,7 +126,7 @@ public class TubeRendererTests
     [Fact]
     public void OwnMaterial_IsACopy_SoAFadeLeavesOtherRenderersAlone()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         var shared = new Material("Shared", Color.Red);
         TubeRenderer a = new SceneObject("A").AddComponent<TubeRenderer>();
         TubeRenderer b = new SceneObject("B").AddComponent<TubeRenderer>();

@@ -199,7 +199,7 @@ public class RopeTests
 
         Assert.True(RopeRig.Lowest(rope).X > 0.3f, "the rope's end went with the body");
         Assert.True(load.Transform.Position.Y > 3f, "the rope swung the body up instead of letting it fly off");
-        Assert.True(Vector3.Distance(RopeRig.Lowest(rope), load.Transform.Position + new Vector3(0, 0.15f, 0)) < 0.3f);
+        AssertNear(load.Transform.Position + new Vector3(0, 0.15f, 0), RopeRig.Lowest(rope), 0.3f);
     }
 
     [Fact]

@@ -1,14 +1,10 @@
 using System.Numerics;
-using Ropefall.Engine.Tests.Core;
 using Ropefall.Engine.Tweening;
 
 namespace Ropefall.Engine.Tests.Tweening;
 
 public class TweenTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
-
     private static readonly Vector3 End = new(10, 0, 0);
 
     public static TheoryData<Ease, float> Midpoints => new()
@@ -58,8 +54,8 @@ public class TweenTests
         child.Transform.SetParent(parent.Transform, false);
         Tween.Move(child.Transform, new Vector3(4, 5, 0), 1f);
         engine.RunSeconds(1f);
-        Near(new Vector3(4, 5, 0), child.Transform.Position);
-        Near(new Vector3(2, 0, 0), child.Transform.LocalPosition);
+        AssertNear(new Vector3(4, 5, 0), child.Transform.Position);
+        AssertNear(new Vector3(2, 0, 0), child.Transform.LocalPosition);
     }
 
     [Fact]
@@ -91,7 +87,7 @@ public class TweenTests
         {
             engine.RunSeconds(seconds - now);
             now = seconds;
-            Assert.True(MathF.Abs(obj.Transform.Position.X - x) < 1e-3f, $"at {seconds} s expected x {x}, got {obj.Transform.Position.X}");
+            AssertNear(x, obj.Transform.Position.X, 1e-3f, $"x at {seconds} s");
         }
         Assert.True(tween.IsActive);
         Assert.False(tween.IsComplete);
@@ -119,13 +115,13 @@ public class TweenTests
         Tween.Move(obj.Transform, new Vector3(1, 6, 0), 1f).SetEase(Ease.Linear).SetLoops(-1);
 
         engine.RunSeconds(1f);
-        Near(new Vector3(1, 6, 0), obj.Transform.Position);
+        AssertNear(new Vector3(1, 6, 0), obj.Transform.Position);
         engine.Run(1);
-        Near(new Vector3(1, 0.1f, 0), obj.Transform.Position);
+        AssertNear(new Vector3(1, 0.1f, 0), obj.Transform.Position);
         engine.RunSeconds(0.5f);
-        Near(new Vector3(1, 3.1f, 0), obj.Transform.Position);
+        AssertNear(new Vector3(1, 3.1f, 0), obj.Transform.Position);
         engine.RunSeconds(99f);
-        Near(new Vector3(1, 3.1f, 0), obj.Transform.Position, 1e-2f);
+        AssertNear(new Vector3(1, 3.1f, 0), obj.Transform.Position, 1e-2f);
     }
 
     public static TheoryData<int, LoopType, int, float> LoopCounts => new()

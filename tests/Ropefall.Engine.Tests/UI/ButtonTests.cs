@@ -13,7 +13,7 @@ public class ButtonTests
 
     private sealed class Fixture : IDisposable
     {
-        public readonly Engine Engine = new(new EngineOptions { CaptureLog = true, LogSink = _ => { } });
+        public readonly Engine Engine = TestEngine.Create();
         public readonly SceneObject Canvas;
         public readonly Button Button;
         public readonly Image Image;

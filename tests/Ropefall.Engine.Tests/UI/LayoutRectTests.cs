@@ -38,7 +38,7 @@ public class LayoutRectTests
     public void ScreenRect_FollowsAnchorsPositionSizeAndPivot(float aminX, float aminY, float amaxX, float amaxY, float posX,
         float posY, float sizeX, float sizeY, float pivX, float pivY, float x, float y, float w, float h)
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         SceneObject canvas = MakeCanvas(engine);
         LayoutRect r = AddRect(canvas, "Panel", new(aminX, aminY), new(amaxX, amaxY), new(posX, posY), new(sizeX, sizeY), new(pivX, pivY));
 
@@ -48,7 +48,7 @@ public class LayoutRectTests
     [Fact]
     public void Canvas_FitsTheReferenceScreen_OnAnyShape()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         Canvas canvas = MakeCanvas(engine, 1080, 2340).GetComponent<Canvas>()!;
         Assert.Equal(1f, canvas.ScaleFactor);
         Assert.Equal(new Rect(0f, 0f, 1080f, 2340f), canvas.Rect);   // a taller phone shows more height
@@ -61,7 +61,7 @@ public class LayoutRectTests
     [Fact]
     public void Children_LayOutInsideTheirParent_AndScaleWithIt()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         SceneObject canvas = MakeCanvas(engine);
         LayoutRect panel = AddRect(canvas, "Panel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         LayoutRect corner = AddRect(panel.SceneObject, "Corner", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100f, 100f), Vector2.Zero);
@@ -82,7 +82,7 @@ public class LayoutRectTests
     [Fact]
     public void SafeAreaAnchors_ShrinkAFillingPanel_ToTheSafeArea()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         SceneObject canvas = MakeCanvas(engine, 1080, 2340);
         LayoutRect panel = AddRect(canvas, "Safe", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 
@@ -98,7 +98,7 @@ public class LayoutRectTests
     [Fact]
     public void ObjectsOutsideACanvas_HaveNoScreenRect()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         LayoutRect loose = new SceneObject("Loose").AddComponent<LayoutRect>();
 
         Assert.Equal(default, loose.ScreenRect);

@@ -9,7 +9,7 @@ public class UiDrawListTests
     [Fact]
     public void Items_ComeInHierarchyOrder_CanvasesBySortOrder_SkippingInactiveAndDisabled()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         SceneObject back = LayoutRectTests.MakeCanvas(engine);
         var front = new SceneObject("Front");
         front.AddComponent<Canvas>().SortOrder = 5;
@@ -42,7 +42,7 @@ public class UiDrawListTests
     [Fact]
     public void CornerRadiusShadowAndBorder_AreInPixels_AndTheRadiusNeverExceedsHalfTheShorterSide()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         SceneObject canvas = LayoutRectTests.MakeCanvas(engine);
         LayoutRect pill = LayoutRectTests.AddRect(canvas, "Pill", new(0.5f), new(0.5f), Vector2.Zero, new(400f, 100f));
         Image img = pill.SceneObject.AddComponent<Image>();
@@ -65,7 +65,7 @@ public class UiDrawListTests
     [Fact]
     public void InputField_TakesTypedText_AfterATap_AndShowsThePlaceholderWhileEmpty()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         SceneObject canvas = LayoutRectTests.MakeCanvas(engine);
         LayoutRect box = LayoutRectTests.AddRect(canvas, "Name", new(0.5f), new(0.5f), Vector2.Zero, new(600f, 120f));
         box.SceneObject.AddComponent<Image>();

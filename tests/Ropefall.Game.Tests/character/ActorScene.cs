@@ -19,7 +19,7 @@ internal sealed class ActorScene : IDisposable
 {
     public ActorScene(Vector3 at, params Vector3[] anchors)
     {
-        Engine = GameTestEngine.Create();
+        Engine = TestEngine.Create();
         Engine.Resources = new ResourceStore(ContentPaths.FindContentRoot());
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0f, 5.25f, -13f);

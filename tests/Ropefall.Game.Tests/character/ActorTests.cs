@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ropefall.Engine;
-using Ropefall.Engine.Animation;
 using Ropefall.Engine.Physics;
 using Ropefall.Engine.Ropes;
 using Ropefall.Game.Character;
@@ -33,7 +32,7 @@ public class ActorTests
         Assert.Equal("Movement", actor.BodyAnimator!.GetCurrentStateName(0));
         Assert.Equal(BodyConstraints.FreezePositionZ | BodyConstraints.FreezeRotation, actor.MainBody.Constraints);
         Assert.Equal((Constant.ActorMoveSpeed, Constant.ActorRotateTime, "Movement"), (actor.moveSpeed, actor.rotateTime, actor.moveState));
-        Assert.DoesNotContain(scene.Engine.LogLines, l => l.StartsWith("error:"));
+        Assert.Empty(scene.Engine.Errors());
     }
 
     [Fact]
@@ -98,7 +97,7 @@ public class ActorTests
 
         Assert.Equal(BodyConstraints.FreezePosition, actor.allRigs[0].Constraints);
         Assert.Equal(BodyConstraints.FreezePosition, actor.headRig!.Constraints);
-        Assert.True(Vector3.Distance(hips, scene.Bone("rig:Hips").Position) < 0.05f, "the hips stay where they were");
+        AssertNear(hips, scene.Bone("rig:Hips").Position, 0.05f, "the hips stay where they were");
         Assert.All(scene.Ropes[0].GetComponents<RopeAttachment>(), a => Assert.True(a.Enabled));
         Assert.True(scene.Ropes[0].Rope!.Enabled);
         Assert.False(actor.BodyAnimator!.Enabled);

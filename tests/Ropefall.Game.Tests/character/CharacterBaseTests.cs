@@ -19,7 +19,7 @@ public class CharacterBaseTests
     [Fact]
     public void Creation_MakesTheRagdollPassive_AndFindsMainBodyColliderAndAnimator()
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         var c = CharacterFixture.Make<CharacterBase>(Vector3.Zero);
         Assert.Equal(2, c.allRigs.Length);
         Assert.All(c.allRigs, r => Assert.True(r.IsKinematic));
@@ -33,7 +33,7 @@ public class CharacterBaseTests
     [Fact]
     public void MoveTarget_TurnsThenWalks_AndArrivesExactlyOnTheTarget_RunningEveryCallbackOnceInOrder()
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         var c = Released(engine, Vector3.Zero);
         var calls = new List<string>();
         c.MoveTarget(new Vector3(2.5f, 7f, 0f), () => calls.Add("first"));
@@ -61,7 +61,7 @@ public class CharacterBaseTests
     [Fact]
     public void MoveTarget_OnAHeldCharacter_WaitsUntilItIsReleased()
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         CharacterFixture.Floor();
         var c = CharacterFixture.Make<CharacterBase>(Vector3.Zero);
         engine.RunSeconds(0.5f);
@@ -81,7 +81,7 @@ public class CharacterBaseTests
     [Fact]
     public void SetMoveActive_False_StopsAWalkWithoutItsCallbacks_AndTrueWalksOnToArrival()
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         var c = Released(engine, Vector3.Zero);
         int arrivals = 0;
         c.MoveTarget(new Vector3(4f, 0f, 0f), () => arrivals++);
@@ -102,7 +102,7 @@ public class CharacterBaseTests
     [Fact]
     public void Fall_ClearsGrounded_InTheMoveState_AndRestSetsItAgainOnceReleased()
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         CharacterFixture.Floor();
         var c = CharacterFixture.Make<CharacterBase>(new Vector3(0f, 3f, 0f));
         c.isRelease = true;
@@ -123,7 +123,7 @@ public class CharacterBaseTests
     [Fact]
     public void Hurt_LetsTheRagdollFallLimp_AndStopsEverythingElse()
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         var c = Released(engine, Vector3.Zero);
         c.fxParent = c.Transform.Find("Body/Hips");
         engine.Resources = new Ropefall.Engine.Content.ResourceStore(Ropefall.Engine.Content.ContentPaths.FindContentRoot());
@@ -152,7 +152,7 @@ public class CharacterBaseTests
     [Fact]
     public void Hurt_TakesThePoseOfThatMomentAsTheJointsRest_SoAPosedLimbDoesNotSnapBack()
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         engine.Resources = new Ropefall.Engine.Content.ResourceStore(Ropefall.Engine.Content.ContentPaths.FindContentRoot());
         var c = Released(engine, Vector3.Zero);
         c.fxParent = c.Transform.Find("Body/Hips");

@@ -1,4 +1,3 @@
-using Ropefall.Engine;
 using Ropefall.Engine.Rendering;
 using Ropefall.Engine.UI;
 using Ropefall.Game.Shell;
@@ -10,12 +9,12 @@ namespace Ropefall.Game.Tests.Level;
 /// <summary>The level flow of the booted game, driven through the windows' handlers and timed with the game clock.</summary>
 public class LevelFlowTests
 {
-    private const float Frame = GameTestEngine.Frame;
+    private const float Frame = TestEngine.Frame;
 
     [Fact]
     public void StartUp_ShowsTheStartWindow_WithTheSavedLevelBuiltBehindIt_AndPlayNotBegun()
     {
-        using var game = new FlowGame(level: 7);
+        using var game = new GameStage(level: 7);
 
         Assert.Equal(new[] { WindType.StartWind }, game.OpenWindows);
         Assert.Equal("STAGE 7", game.Start.txtStage!.Content);
@@ -29,7 +28,7 @@ public class LevelFlowTests
     [Fact]
     public void Play_BeginsTheLevel_AndOpensStageWind()
     {
-        using var game = new FlowGame();
+        using var game = new GameStage();
         GameLevel level = game.Built;
 
         game.Start.ClickBtnPlay();
@@ -51,7 +50,7 @@ public class LevelFlowTests
     [InlineData(40, 1)]
     public void Win_ShowsTheBanner_AdvancesTheLevel_AndReloadsBehindWinWind_2Point5SecondsLater(int level, int next)
     {
-        using var game = new FlowGame(level);
+        using var game = new GameStage(level);
         game.Start.ClickBtnPlay();
         game.RunSeconds(0.5f);
         GameLevel won = game.Built;
@@ -81,7 +80,7 @@ public class LevelFlowTests
     [Fact]
     public void Continue_AddsTwentyCoins_BeginsTheWaitingLevel_AndRefreshesTheOpenStageWind()
     {
-        using var game = new FlowGame();
+        using var game = new GameStage();
         game.Start.ClickBtnPlay();
         GameLevel won = game.Built;
         game.Sys.Win();
@@ -109,7 +108,7 @@ public class LevelFlowTests
     [Fact]
     public void Fail_FadesInTheOverlay_AndReloadsTheSameLevel_2SecondsLater_WithPlayBegun()
     {
-        using var game = new FlowGame(level: 3);
+        using var game = new GameStage(level: 3);
         game.Start.ClickBtnPlay();
         game.RunSeconds(0.5f);
 
@@ -145,7 +144,7 @@ public class LevelFlowTests
     [Fact]
     public void Restart_WithinOneSecondOfAFail_ReloadsAtOnce_AndThePendingFailStartsNoFade()
     {
-        using var game = new FlowGame();
+        using var game = new GameStage();
         game.Start.ClickBtnPlay();
         game.Sys.Fail();
         game.RunSeconds(0.5f);
@@ -173,7 +172,7 @@ public class LevelFlowTests
     [Fact]
     public void Restart_DuringTheFade_ReloadsAtOnce_AndTheFadesEndDoesNotReloadAgain()
     {
-        using var game = new FlowGame();
+        using var game = new GameStage();
         game.Start.ClickBtnPlay();
         game.Sys.Fail();
         game.RunSeconds(1.5f);
@@ -193,7 +192,7 @@ public class LevelFlowTests
     [Fact]
     public void Restart_IsLockedFromAWinUntilItsWinStep()
     {
-        using var game = new FlowGame();
+        using var game = new GameStage();
         game.Start.ClickBtnPlay();
         GameLevel won = game.Built;
         game.Sys.Win();
@@ -215,7 +214,7 @@ public class LevelFlowTests
     [Fact]
     public void Home_DuringAPendingWin_ShowsTheNextStage_AndCancelsTheWinStep()
     {
-        using var game = new FlowGame();
+        using var game = new GameStage();
         game.Start.ClickBtnPlay();
         game.Sys.Win();
         game.RunSeconds(1f);
@@ -239,7 +238,7 @@ public class LevelFlowTests
     [Fact]
     public void Home_DuringPlay_RebuildsTheLevelWaitingBehindTheStartWindow_UntilPlay()
     {
-        using var game = new FlowGame();
+        using var game = new GameStage();
         game.Start.ClickBtnPlay();
         GameLevel played = game.Built;
 
@@ -259,7 +258,7 @@ public class LevelFlowTests
     [Fact]
     public void WinWindHome_ClosesBothLevelWindows_WithoutCoins_AndTheNextLevelWaits()
     {
-        using var game = new FlowGame();
+        using var game = new GameStage();
         game.Start.ClickBtnPlay();
         GameLevel won = game.Built;
         game.Sys.Win();
@@ -278,7 +277,7 @@ public class LevelFlowTests
     [Fact]
     public void FailAfterAWin_TheFailsEarlierReloadWins_AndTheWinStepDoesNothing()
     {
-        using var game = new FlowGame();
+        using var game = new GameStage();
         game.Start.ClickBtnPlay();
         GameLevel won = game.Built;
         game.Sys.Win();
@@ -303,7 +302,7 @@ public class LevelFlowTests
     [InlineData("fail, then Restart")]
     public void AStepPendingFromBeforeAReload_StaysCancelled_WhenTheRebuiltLevelFailsInTime(string earlier)
     {
-        using var game = new FlowGame();
+        using var game = new GameStage();
         game.Start.ClickBtnPlay();
         if (earlier.StartsWith("win"))
         {
@@ -344,10 +343,10 @@ public class LevelFlowTests
     public void FieldOfView_IsScaledOnceForATallScreen_AndNotAgainOnReloads()
     {
         float standard;
-        using (var game916 = new FlowGame())
+        using (var game916 = new GameStage())
             standard = Camera.Main!.FieldOfView;
 
-        using var game = new FlowGame(width: 1080, height: 2340);
+        using var game = new GameStage(width: 1080, height: 2340);
         float expected = standard * 1.21875f;
         Assert.Equal(expected, Camera.Main!.FieldOfView, 3);
 
@@ -367,7 +366,7 @@ public class LevelFlowTests
     public void MissingLevelTemplate_IsOneErrorLine_AndLevelOneIsBuiltInstead()
     {
         // A level whose template the store does not hold (remembered as missing in the resource cache).
-        using var game = new FlowGame(level: 12, beforeLevel: () => ResSvc.Instance.prefabCache["stage/Stage12"] = null);
+        using var game = new GameStage(level: 12, beforeLevel: () => ResSvc.Instance.prefabCache["stage/Stage12"] = null);
 
         Assert.Single(game.Errors, l => l.Contains("stage/Stage12"));
         Assert.Equal("Stage1", game.Built.SceneObject.Name);

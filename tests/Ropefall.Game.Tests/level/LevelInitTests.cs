@@ -10,7 +10,6 @@ using Ropefall.Game.Character;
 using Ropefall.Game.Level;
 using Ropefall.Game.Objects;
 using Ropefall.Game.Rope;
-using Ropefall.Game.Shell;
 using GameEngine = Ropefall.Engine.Engine;
 using GameLevel = Ropefall.Game.Level.Level;
 
@@ -25,7 +24,7 @@ internal sealed class LevelScene : IDisposable
 {
     public LevelScene(int cuttable, int around, bool tutorial = false)
     {
-        Engine = GameTestEngine.Create();
+        Engine = TestEngine.Create();
         Engine.Resources = new ResourceStore(ContentPaths.FindContentRoot());
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0f, 5.25f, -13f);
@@ -168,7 +167,7 @@ public class LevelInitTests
         Animator canvas = scene.Actor.Transform.Find("Canvas")!.SceneObject.GetComponent<Animator>()!;
         Assert.True(canvas.IsTriggerSet("IsStart"));
         if (withTutorial) Assert.True(scene.Tutorial!.Transform.GetChild(0).SceneObject.ActiveSelf);
-        Assert.DoesNotContain(scene.Engine.LogLines, l => l.StartsWith("error:"));
+        Assert.Empty(scene.Engine.Errors());
     }
 
     [Fact]

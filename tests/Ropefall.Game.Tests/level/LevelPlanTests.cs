@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ropefall.Engine;
 using Ropefall.Game.Level;
 using Ropefall.Game.Objects;
 using static Ropefall.Game.Level.PlanPlayer;

@@ -20,20 +20,12 @@ internal sealed class LevelReplay : IDisposable
     /// <summary>Seconds of play a winning plan may take.</summary>
     public const float TimeLimit = 15f;
 
-    private readonly TempFolder data = new();
     private readonly List<Vector3> actorPath = new();
 
     private LevelReplay(int level, string? contentRoot)
     {
         Level = level;
-        Engine = GameBoot.Create(new EngineOptions
-        {
-            CaptureLog = true,
-            LogSink = _ => { },
-            DataDirectory = data.Path,
-            ScreenWidth = 540,
-            ScreenHeight = 960,
-        }, contentRoot);
+        Engine = GameBoot.Create(TestEngine.Options(540, 960), contentRoot);
         SaveSvc.PresetLevel(level);
         Engine.Run(1);
     }
@@ -47,7 +39,7 @@ internal sealed class LevelReplay : IDisposable
     /// <summary>The actor's position in every frame of play, until the outcome.</summary>
     public IReadOnlyList<Vector3> ActorPath => actorPath;
 
-    public IEnumerable<string> Errors => Engine.LogLines.Where(l => l.StartsWith("error:", StringComparison.Ordinal));
+    public IReadOnlyList<string> Errors => Engine.Errors();
 
     /// <summary>
     /// Plays <paramref name="plan"/> on <paramref name="level"/> to its outcome, from the shipped content or from the
@@ -61,7 +53,7 @@ internal sealed class LevelReplay : IDisposable
         int guard = (int)((timeLimit + 10f) * 60f);
         for (int i = 0; i < guard && !replay.Player.IsDone; i++)
         {
-            replay.Engine.Frame(GameTestEngine.Frame);
+            replay.Engine.Frame(TestEngine.Frame);
             if (replay.Player.PlaySeconds > 0f && replay.Actor is Actor a) replay.actorPath.Add(a.Transform.Position);
             eachFrame?.Invoke(replay);
         }
@@ -99,9 +91,5 @@ internal sealed class LevelReplay : IDisposable
 
     public string Story => string.Join("; ", Player.Events);
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        data.Dispose();
-    }
+    public void Dispose() => Engine.Dispose();
 }

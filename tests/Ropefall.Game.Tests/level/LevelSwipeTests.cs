@@ -1,9 +1,7 @@
 using System.Numerics;
 using Ropefall.Engine;
 using Ropefall.Engine.Input;
-using Ropefall.Engine.Rendering;
 using Ropefall.Game.Level;
-using Ropefall.Game.Rope;
 using Ropefall.Game.Tests.Rope;
 using GameLevel = Ropefall.Game.Level.Level;
 

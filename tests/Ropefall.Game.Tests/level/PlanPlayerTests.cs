@@ -1,4 +1,3 @@
-using Ropefall.Engine;
 using Ropefall.Engine.Input;
 using Ropefall.Game.Level;
 using Ropefall.Game.Shell;
@@ -11,13 +10,12 @@ public class PlanPlayerTests
     [Fact]
     public void AReplay_TellsWhatHappenedInOrder_AndHandsThePointerBackWhenItEnds()
     {
-        using var data = new TempFolder();
-        using Ropefall.Engine.Engine engine = GameBoot.Create(new EngineOptions { CaptureLog = true, LogSink = _ => { }, DataDirectory = data.Path });
+        using Ropefall.Engine.Engine engine = GameBoot.Create(TestEngine.Options());
         var mouse = new ScriptedPointer();
         engine.GetOrAddSystem<PointerSystem>().Source = mouse;
         PlanPlayer player = PlanPlayer.Start(LevelReplay.LoadPlan(1));
 
-        for (int i = 0; i < 1200 && !player.IsDone; i++) engine.Frame(GameTestEngine.Frame);
+        for (int i = 0; i < 1200 && !player.IsDone; i++) engine.Frame(TestEngine.Frame);
 
         Assert.Equal(PlanOutcome.Won, player.Outcome);
         Assert.Collection(player.Events,
@@ -33,11 +31,10 @@ public class PlanPlayerTests
     [Fact]
     public void AReplayWithoutALevel_GivesUp_InsteadOfWaitingForever()
     {
-        using var data = new TempFolder();
-        using var engine = new Ropefall.Engine.Engine(new EngineOptions { CaptureLog = true, LogSink = _ => { }, DataDirectory = data.Path });
+        using Ropefall.Engine.Engine engine = TestEngine.Create();
         PlanPlayer player = PlanPlayer.Start(new SwipePlan([]));
 
-        for (int i = 0; i < 700 && !player.IsDone; i++) engine.Frame(GameTestEngine.Frame);
+        for (int i = 0; i < 700 && !player.IsDone; i++) engine.Frame(TestEngine.Frame);
 
         Assert.True(player.IsDone);
         Assert.Equal(PlanOutcome.Failed, player.Outcome);

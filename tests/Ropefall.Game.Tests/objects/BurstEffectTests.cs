@@ -13,7 +13,7 @@ public class BurstEffectTests
     [InlineData("Effect/Spray")]
     public void Effect_BurstsFromWhereItIsPlaced_ThenRemovesItself(string path)
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         engine.Resources = new ResourceStore(ContentPaths.FindContentRoot());
         Template template = engine.Resources.Load<Template>(path)!;
         Assert.NotNull(template);
@@ -33,6 +33,6 @@ public class BurstEffectTests
 
         engine.RunSeconds(burst.Lifetime);
         Assert.True(fx.IsDestroyed);
-        Assert.DoesNotContain(engine.LogLines, l => l.StartsWith("error:"));
+        Assert.Empty(engine.Errors());
     }
 }

@@ -7,13 +7,10 @@ namespace Ropefall.Game.Tests.Objects;
 
 public class MovingPropTests
 {
-    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
-
     [Fact]
     public void MoveComp_ReachesItsEndAfterOneLeg_AndIsBackAfterTwo_EvenWhenTheEndMovesLater()
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         var end = new SceneObject("End");
         end.Transform.Position = new Vector3(4f, 2f, 0f);
         var platform = new SceneObject("Platform");
@@ -25,13 +22,13 @@ public class MovingPropTests
         engine.Run(1); // start hook: the tween is set up from here
         end.Transform.Position = new Vector3(-10f, 0f, 0f);
         engine.RunSeconds(1f);
-        AssertNear(new Vector3(2f, 2f, 0f), platform.Transform.Position); // linear: halfway at half time
+        AssertNear(new Vector3(2f, 2f, 0f), platform.Transform.Position, 1e-3f); // linear: halfway at half time
         engine.RunSeconds(1f);
-        AssertNear(new Vector3(4f, 2f, 0f), platform.Transform.Position);
+        AssertNear(new Vector3(4f, 2f, 0f), platform.Transform.Position, 1e-3f);
         engine.RunSeconds(2f);
-        AssertNear(new Vector3(0f, 2f, 0f), platform.Transform.Position);
+        AssertNear(new Vector3(0f, 2f, 0f), platform.Transform.Position, 1e-3f);
         engine.RunSeconds(2f);
-        AssertNear(new Vector3(4f, 2f, 0f), platform.Transform.Position);
+        AssertNear(new Vector3(4f, 2f, 0f), platform.Transform.Position, 1e-3f);
     }
 
     private static (Tutorial Tutorial, SceneObject Hand) MakeTutorial()
@@ -55,26 +52,26 @@ public class MovingPropTests
     [Fact]
     public void Tutorial_HandSlidesFromStartToEndInOneSecond_ThenJumpsBackAndSlidesAgain()
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         var (tutorial, hand) = MakeTutorial();
         engine.Run(1);
         Assert.False(hand.ActiveSelf);
 
         tutorial.Show();
         Assert.True(hand.ActiveInHierarchy);
-        AssertNear(new Vector3(-2f, 6f, 0f), hand.Transform.Position);
+        AssertNear(new Vector3(-2f, 6f, 0f), hand.Transform.Position, 1e-3f);
         engine.RunSeconds(0.5f);
-        AssertNear(new Vector3(0f, 6f, 0f), hand.Transform.Position);
+        AssertNear(new Vector3(0f, 6f, 0f), hand.Transform.Position, 1e-3f);
         engine.RunSeconds(0.5f);
-        AssertNear(new Vector3(2f, 6f, 0f), hand.Transform.Position);
+        AssertNear(new Vector3(2f, 6f, 0f), hand.Transform.Position, 1e-3f);
         engine.Run(1);
-        AssertNear(new Vector3(-2f + 4f / 60f, 6f, 0f), hand.Transform.Position);
+        AssertNear(new Vector3(-2f + 4f / 60f, 6f, 0f), hand.Transform.Position, 1e-3f);
     }
 
     [Fact]
     public void Tutorial_Hide_RemovesTheTutorialAndItsHandMidSlide()
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         var (tutorial, hand) = MakeTutorial();
         engine.Run(1);
         tutorial.Show();
@@ -87,13 +84,13 @@ public class MovingPropTests
         Assert.True(hand.IsDestroyed);
         Assert.Equal(mid, hand.Transform.Position);
         engine.RunSeconds(1f); // the slide's tween dies with the hand, quietly
-        Assert.DoesNotContain(engine.LogLines, l => l.StartsWith("error:"));
+        Assert.Empty(engine.Errors());
     }
 
     [Fact]
     public void TutorialTemplate_ShowsItsHiddenHand_SlidingFromStartToEnd_InFrontOfTheRopes()
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         engine.Resources = new ResourceStore(ContentPaths.FindContentRoot());
         SceneObject root = engine.Resources.Load<Template>("objects/Tutorial")!.Instantiate(new Vector3(0f, 6f, 0f), Quaternion.Identity);
         var tutorial = root.GetComponent<Tutorial>()!;
@@ -102,11 +99,11 @@ public class MovingPropTests
         Assert.False(hand.SceneObject.ActiveSelf);
 
         tutorial.Show();
-        AssertNear(tutorial.startTf!.Position, hand.Position);
+        AssertNear(tutorial.startTf!.Position, hand.Position, 1e-3f);
         engine.RunSeconds(1f);
-        AssertNear(tutorial.endTf!.Position, hand.Position);
+        AssertNear(tutorial.endTf!.Position, hand.Position, 1e-3f);
         Assert.True(hand.Position.Z < -0.5f, "the hand is drawn over the plane of the ropes");
         Assert.True(Vector3.Distance(tutorial.startTf.Position, tutorial.endTf.Position) > 1.5f);
-        Assert.DoesNotContain(engine.LogLines, l => l.StartsWith("error:"));
+        Assert.Empty(engine.Errors());
     }
 }

@@ -15,9 +15,6 @@ public class PatrolZoneTests
         public void LoopMove(Vector3 start, Vector3 end) => Given.Add((start, end));
     }
 
-    private static void AssertNear(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
-
     public static TheoryData<Vector3, Vector3, Vector3, Vector3, Vector3> Segments => new()
     {
         // position, rotation (Euler), scale, expected start, expected end
@@ -31,7 +28,7 @@ public class PatrolZoneTests
     public void EnemyMoveZone_Segment_SpansTheBoxWidthThroughTheZoneOrigin(Vector3 position, Vector3 euler, Vector3 scale,
         Vector3 start, Vector3 end)
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         var zone = ZoneFixture.Zone<EnemyMoveZone>(position, new Vector3(4f, 1f, 1f), relayOnChild: false);
         zone.Transform.Rotation = Rotations.Euler(euler);
         zone.Transform.LocalScale = scale;
@@ -44,7 +41,7 @@ public class PatrolZoneTests
     [Fact]
     public void EnemyMoveZone_GivesTheSegmentOncePerCollider_EvenAfterLeavingAndComingBack()
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         // The patrol width comes from the box on the zone itself.
         var zone = ZoneFixture.Zone<EnemyMoveZone>(new Vector3(0f, 0f, 0f), new Vector3(4f, 1f, 1f), relayOnChild: false);
         RigidBody enemy = ZoneFixture.Ball(new Vector3(0f, 5f, 0f), "Enemy");
@@ -70,7 +67,7 @@ public class PatrolZoneTests
     [Fact]
     public void Zone_WithoutARelay_StaysInert()
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         var root = new SceneObject("Zone");
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(4f, 1f, 1f);

@@ -12,7 +12,7 @@ public class RotateCompTests
     [InlineData(RotateAxisType.Z, 0f, 0f, 1f)]
     public void RotateComp_TurnsAQuarterTurnPerSecond_AtSpeed90_AboutTheWorldAxis(RotateAxisType axis, float x, float y, float z)
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         var obj = new SceneObject("bar");
         // A tilted start shows that the world axis is used, not the object's own.
         Quaternion start = Rotations.Euler(30f, 0f, 20f);
@@ -31,7 +31,7 @@ public class RotateCompTests
     [Fact]
     public void RotateComp_InSelfSpace_TurnsAboutTheObjectsOwnAxis()
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         var obj = new SceneObject("bar");
         Quaternion start = Rotations.Euler(0f, 0f, 90f); // own Y now lies along world -X
         obj.Transform.Rotation = start;
@@ -45,13 +45,13 @@ public class RotateCompTests
         Quaternion expected = start * Rotations.AngleAxis(90f, Directions.Up);
         Assert.True(Rotations.Angle(expected, obj.Transform.Rotation) < 0.5f);
         // Its own up axis is untouched by a turn about it.
-        Assert.True(Vector3.Distance(Vector3.Transform(Directions.Up, start), obj.Transform.Up) < 1e-3f);
+        AssertNear(Vector3.Transform(Directions.Up, start), obj.Transform.Up, 1e-3f);
     }
 
     [Fact]
     public void RotateComp_WithAnUnknownAxisType_TurnsNothing()
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         var obj = new SceneObject("bar");
         var rot = obj.AddComponent<RotateComp>();
         rot.Speed = 90f;

@@ -13,7 +13,7 @@ public class WindmillTests
     [InlineData(-0.5f, -10f)]
     public void Windmill_HoldsItsRotorAtForceTimes20RadiansPerSecond_WhateverHitsIt(float force, float expected)
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         var rotor = new SceneObject("Rotor");
         var rb = rotor.AddComponent<RigidBody>();
         rb.UseGravity = false;

@@ -46,8 +46,7 @@ public class ZonesGoalTests
     [Fact]
     public void GoalZone_LetsAnActorOnItsRopesPass_AndAcceptsTheSameColliderOnceReleased()
     {
-        using var zones = new ZonesEngine();
-        var engine = zones.Engine;
+        using var engine = TestEngine.Create();
         GoalZone goal = Goal();
         Actor actor = Actor(new Vector3(4f, 0f, 0f));
         engine.Run(2);
@@ -80,8 +79,7 @@ public class ZonesGoalTests
     [Fact]
     public void GoalZone_AcceptsEachColliderOnce_SoAnActorComingBackIsNotSentAgain()
     {
-        using var zones = new ZonesEngine();
-        var engine = zones.Engine;
+        using var engine = TestEngine.Create();
         GoalZone goal = Goal();
         Actor actor = Actor(new Vector3(4f, 0f, 0f));
         actor.isRelease = true;
@@ -102,8 +100,7 @@ public class ZonesGoalTests
     [Fact]
     public void GoalZone_IgnoresCharactersThatAreNotTheActor_AndDoesNotRecordThem()
     {
-        using var zones = new ZonesEngine();
-        var engine = zones.Engine;
+        using var engine = TestEngine.Create();
         GoalZone goal = Goal();
         CharacterFixture.Floor();
         var enemy = CharacterFixture.Make<CharacterBase>(Vector3.Zero, "Enemy");

@@ -29,8 +29,7 @@ public class ZonesTemplateTests
     [Fact]
     public void Goal_TakesTheReleasedActorThroughItsOpeningDoor_AndBurstsInTheDoorway()
     {
-        using var zones = new ZonesEngine();
-        var engine = zones.Engine;
+        using var engine = TestEngine.Create();
         CharacterFixture.Floor();
         SceneObject goal = Place(engine, "objects/Goal", new Vector3(1f, 0f, 0f));
         Actor actor = ReleasedActor(engine, new Vector3(1.2f, 1.5f, 0f)); // drops into the zone
@@ -51,14 +50,13 @@ public class ZonesTemplateTests
         Assert.Equal(260f, leftWing.LocalEulerAngles.Y, 0); // the left wing swung in by 100°
         Assert.Contains("GoalGround", seen);
         Assert.Contains("Spray", seen);
-        Assert.DoesNotContain(engine.LogLines, l => l.StartsWith("error:"));
+        Assert.Empty(engine.Errors());
     }
 
     [Fact]
     public void Goal_DoorStaysShut_WhileTheActorHangsInFrontOfIt()
     {
-        using var zones = new ZonesEngine();
-        var engine = zones.Engine;
+        using var engine = TestEngine.Create();
         CharacterFixture.Floor();
         SceneObject goal = Place(engine, "objects/Goal", Vector3.Zero);
         Actor actor = ReleasedActor(engine, new Vector3(0f, 0.3f, 0f));
@@ -73,8 +71,7 @@ public class ZonesTemplateTests
     [Fact]
     public void Jumper_LaunchesACharacterThatFallsOntoItsPlate()
     {
-        using var zones = new ZonesEngine();
-        var engine = zones.Engine;
+        using var engine = TestEngine.Create();
         CharacterFixture.Floor();
         SceneObject pad = Place(engine, "objects/Jumper", new Vector3(0f, 0f, 0f));
         Vector3 force = pad.GetComponent<Jumper>()!.Force;
@@ -98,14 +95,13 @@ public class ZonesTemplateTests
     [InlineData(180f, -1f)]
     public void WalkZone_WalksTheActorTwoMetresAlongItsX(float yaw, float arriveX)
     {
-        using var zones = new ZonesEngine();
-        var engine = zones.Engine;
+        using var engine = TestEngine.Create();
         CharacterFixture.Floor();
         Place(engine, "objects/WalkZone", new Vector3(1f, 0f, 0f), new Vector3(0f, yaw, 0f));
         Actor actor = ReleasedActor(engine, new Vector3(1f, 1f, 0f));
         engine.RunSeconds(3f);
         Assert.Equal(arriveX, actor.Transform.Position.X, 3);
         Assert.Equal(0f, actor.Transform.Position.Z, 3);
-        Assert.DoesNotContain(engine.LogLines, l => l.StartsWith("error:"));
+        Assert.Empty(engine.Errors());
     }
 }

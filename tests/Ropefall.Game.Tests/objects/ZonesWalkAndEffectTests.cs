@@ -23,8 +23,7 @@ public class ZonesWalkAndEffectTests
     [Fact]
     public void MoveZone_WalksTheLivingActorToItsTarget_OnlyOnTheFirstEntryOfEachCollider()
     {
-        using var zones = new ZonesEngine();
-        var engine = zones.Engine;
+        using var engine = TestEngine.Create();
         MoveZone zone = Zone<MoveZone>(("Target", new Vector3(2f, 0f, 0f)));
         Actor actor = Actor(new Vector3(-4f, 0f, 0f));
         actor.isRelease = true;
@@ -45,8 +44,7 @@ public class ZonesWalkAndEffectTests
     [Fact]
     public void MoveZone_RecordsADeadActor_AndNeverMovesIt_EvenWhenItComesBackAlive()
     {
-        using var zones = new ZonesEngine();
-        var engine = zones.Engine;
+        using var engine = TestEngine.Create();
         MoveZone zone = Zone<MoveZone>(("Target", new Vector3(2f, 0f, 0f)));
         Actor actor = Actor(new Vector3(-4f, 0f, 0f));
         actor.isRelease = true;
@@ -71,8 +69,7 @@ public class ZonesWalkAndEffectTests
     [Fact]
     public void EffectZone_BurstsBothEffectsUnderItself_AtThePointsTakenAtStart_OncePerActorCollider()
     {
-        using var zones = new ZonesEngine();
-        var engine = zones.Engine;
+        using var engine = TestEngine.Create();
         EffectZone zone = Zone<EffectZone>(("Zone", new Vector3(-0.5f, 0.1f, 0.3f)), ("Target", new Vector3(0.5f, 0.2f, 0.4f)));
         Actor actor = Actor(new Vector3(-4f, 0f, 0f));
         RigidBody ball = ZoneFixture.Ball(new Vector3(4f, 0.5f, 0f));
@@ -99,7 +96,7 @@ public class ZonesWalkAndEffectTests
         Assert.Single(Spawned(zone, "GoalGround"));
         Assert.Single(Spawned(zone, "Spray"));
         Assert.Same(ResSvc.Instance.LoadPrefab(PathDefine.GoalGround, false), ResSvc.Instance.prefabCache[PathDefine.GoalGround]);
-        Assert.DoesNotContain(engine.LogLines, l => l.StartsWith("error:"));
+        Assert.Empty(engine.Errors());
     }
 
     public static TheoryData<string, string> MissingPieces => new()
@@ -115,8 +112,7 @@ public class ZonesWalkAndEffectTests
     [MemberData(nameof(MissingPieces))]
     public void Zone_WithoutARequiredChild_SaysWhichOne_AndLeavesTheActorAlone(string kind, string missing)
     {
-        using var zones = new ZonesEngine();
-        var engine = zones.Engine;
+        using var engine = TestEngine.Create();
         ZoneBase zone = kind switch
         {
             nameof(GoalZone) => Goal(),
@@ -130,7 +126,7 @@ public class ZonesWalkAndEffectTests
         Put(actor, Vector3.Zero);
         engine.Run(3);
 
-        Assert.Single(engine.LogLines, l => l.StartsWith("error:") && l.Contains(kind) && l.Contains($"\"{missing}\""));
+        Assert.Single(engine.Errors(), l => l.Contains(kind) && l.Contains($"\"{missing}\""));
         Assert.False(actor.canRotate);
         Assert.Empty(Spawned(zone, "GoalGround"));
     }

@@ -32,8 +32,8 @@ public class RopeBuildTests
 
         Ropefall.Engine.Ropes.Rope sim = rope.Rope!;
         Assert.NotNull(sim.Template);
-        Assert.True(Vector3.Distance(start.Transform.Position, FirstParticle(sim)) < 1e-3f);
-        Assert.True(Vector3.Distance(end.Transform.Position, LastParticle(sim)) < 1e-3f);
+        AssertNear(start.Transform.Position, FirstParticle(sim), 1e-3f);
+        AssertNear(end.Transform.Position, LastParticle(sim), 1e-3f);
         Assert.Equal(new Vector2(1f, 3f), rope.GetComponent<RopeRenderer>()!.UvScale);
         Assert.Equal(0.05f, sim.Template!.Thickness);
 
@@ -116,7 +116,7 @@ public class RopeBuildTests
 
         Assert.False(ready);
         Assert.Null(rope.Rope!.Template);
-        Assert.Contains(scene.Engine.LogLines, l => l.StartsWith("error:") && l.Contains("RopeRenderer"));
+        Assert.Contains(scene.Engine.Errors(), l => l.Contains("RopeRenderer"));
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public class RopeBuildTests
         Assert.Equal(new[] { "point0", "point1", "point2" }, points.Select(p => p.Name));
         Assert.Equal(local, points.Select(p => p.Position));
         Assert.All(points, p => Assert.Equal(Directions.Up, p.Normal));
-        Assert.True(Vector3.Distance(obj.Transform.TransformPoint(local[0]), FirstParticle(sim)) < 1e-3f);
+        AssertNear(obj.Transform.TransformPoint(local[0]), FirstParticle(sim), 1e-3f);
         Assert.True(obj.GetComponent<RopeRenderer>()!.StrandCount > 0, "a switched-off around-rope is still drawn");
     }
 

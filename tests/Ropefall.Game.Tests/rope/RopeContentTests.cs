@@ -4,7 +4,6 @@ using Ropefall.Engine.Content;
 using Ropefall.Engine.Physics;
 using Ropefall.Engine.Ropes;
 using Ropefall.Game.Rope;
-using Ropefall.Game.Shell;
 
 namespace Ropefall.Game.Tests.Rope;
 
@@ -25,10 +24,10 @@ public class RopeContentTests
         scene.Build(rope);
         scene.RunSeconds(1f);
 
-        Assert.DoesNotContain(scene.Engine.LogLines, l => l.StartsWith("error:"));
+        Assert.Empty(scene.Engine.Errors());
         Assert.Same(prop.Transform, rope.Start);
         Ropefall.Engine.Ropes.Rope sim = rope.Rope!;
-        Assert.True(Vector3.Distance(new Vector3(1f, 9f, 0f), sim.Solver!.GetPosition(sim.ParticleIndices[0])) < 0.01f);
+        AssertNear(new Vector3(1f, 9f, 0f), sim.Solver!.GetPosition(sim.ParticleIndices[0]), 0.01f);
         Assert.InRange(body.Transform.Position.Y, 5.8f, 6.1f);
         Assert.Equal(2, rope.GetComponent<RopeRenderer>()!.StripeColors.Count);
         Assert.Equal("Rope", Layers.LayerToName(rope.SceneObject.Layer));
@@ -51,7 +50,7 @@ public class RopeContentTests
 
         scene.Build(rope);
 
-        Assert.DoesNotContain(scene.Engine.LogLines, l => l.StartsWith("error:"));
+        Assert.Empty(scene.Engine.Errors());
         Assert.False(rope.Rope!.Enabled);
         Assert.Equal(3, rope.Rope.Template!.Groups.Count);
         Assert.True(around.GetComponent<RopeRenderer>()!.StrandCount > 0);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ropefall.Engine;
-using Ropefall.Engine.Rendering;
 using Ropefall.Engine.Ropes;
 using Ropefall.Game.Level;
 using Ropefall.Game.Objects;

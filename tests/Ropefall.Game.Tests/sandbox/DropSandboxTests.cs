@@ -65,7 +65,7 @@ public class DropSandboxTests
         run.RunSeconds(6f, () =>
         {
             Vector3 h = hips.Position;
-            if (h.X < DropSandbox.LedgeEdge && MathF.Abs(h.Y - DropSandbox.LedgeTop) < 0.5f) onLedge += GameTestEngine.Frame;
+            if (h.X < DropSandbox.LedgeEdge && MathF.Abs(h.Y - DropSandbox.LedgeTop) < 0.5f) onLedge += TestEngine.Frame;
             foreach (JointProbe j in joints)
             {
                 if (j.Gap > worstGap) (worstGap, gapAt) = (j.Gap, $"{j.Name} at {run.Now:0.00} s");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ropefall.Engine;
 using Ropefall.Engine.Physics;
 using Ropefall.Game.Character;
 using Ropefall.Game.Sandbox;
@@ -43,7 +42,7 @@ public class RagdollSandboxTests
         // The stander collapsed to the ground.
         Assert.True(Bone(stander, "Head").Y < SandboxStage.GroundTop + 0.75f, $"the stander's head is still at {Bone(stander, "Head").Y}");
         // The hanger's hips stayed where they were when it was hurt; its feet hang below them.
-        Assert.True(Vector3.Distance(hangerHips, Bone(hanger, "Hips")) < 0.15f);
+        AssertNear(hangerHips, Bone(hanger, "Hips"), 0.15f);
         Assert.True(Bone(hanger, "LeftLeg").Y < Bone(hanger, "Hips").Y - 0.2f);
         Assert.Empty(run.Errors);
     }

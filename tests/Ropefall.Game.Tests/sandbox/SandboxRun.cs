@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ropefall.Engine;
 using Ropefall.Engine.Input;
 using Ropefall.Engine.Physics;
 using Ropefall.Engine.Rendering;
@@ -14,18 +13,9 @@ namespace Ropefall.Game.Tests.Sandbox;
 /// </summary>
 internal sealed class SandboxRun : IDisposable
 {
-    private readonly TempFolder data = new();
-
     public SandboxRun(string scene, int width = 540, int height = 960)
     {
-        Engine = SandboxBoot.Create(scene, new EngineOptions
-        {
-            CaptureLog = true,
-            LogSink = _ => { },
-            DataDirectory = data.Path,
-            ScreenWidth = width,
-            ScreenHeight = height,
-        });
+        Engine = SandboxBoot.Create(scene, TestEngine.Options(width, height));
         Engine.Run(1);
     }
 
@@ -35,7 +25,7 @@ internal sealed class SandboxRun : IDisposable
 
     public float Now => Engine.GameTime;
 
-    public IEnumerable<string> Errors => Engine.LogLines.Where(l => l.StartsWith("error:"));
+    public IReadOnlyList<string> Errors => Engine.Errors();
 
     /// <summary>Every rigid body of the scene.</summary>
     public List<RigidBody> Bodies => Engine.FindComponents<RigidBody>();
@@ -50,7 +40,7 @@ internal sealed class SandboxRun : IDisposable
         int frames = (int)MathF.Round(seconds * 60f);
         for (int i = 0; i < frames; i++)
         {
-            Engine.Frame(GameTestEngine.Frame);
+            Engine.Frame(TestEngine.Frame);
             sample();
         }
     }
@@ -72,6 +62,5 @@ internal sealed class SandboxRun : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        data.Dispose();
     }
 }

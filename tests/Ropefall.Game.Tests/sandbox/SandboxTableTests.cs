@@ -3,7 +3,6 @@ using Ropefall.Engine;
 using Ropefall.Engine.Physics;
 using Ropefall.Engine.Rendering;
 using Ropefall.Game.Sandbox;
-using Ropefall.Game.Tests.Level;
 
 namespace Ropefall.Game.Tests.Sandbox;
 
@@ -40,7 +39,7 @@ public class SandboxTableTests
     [Fact]
     public void TheStage_LooksLikeTheLevel()
     {
-        using var game = new FlowGame(width: 540, height: 960);
+        using var game = new GameStage(width: 540, height: 960);
         var level = Look(game.Engine);
         using var run = new SandboxRun(SandboxScenes.All[0].Name);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ropefall.Engine;
 using Ropefall.Engine.Physics;
 using Ropefall.Game.Objects;
 using Ropefall.Game.Sandbox;

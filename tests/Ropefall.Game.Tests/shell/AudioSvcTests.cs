@@ -10,7 +10,7 @@ public class AudioSvcTests : IDisposable
 {
     private readonly ContentFolder content = new ContentFolder()
         .With("ResAudios/click.wav").With("ResAudios/cut.wav").With("ResAudios/win.wav").With("ResAudios/boom.wav");
-    private readonly GameEngine engine = GameTestEngine.Create();
+    private readonly GameEngine engine = TestEngine.Create();
     private readonly AudioSvc audio;
     private readonly AudioSource bg;
     private readonly AudioSource ui;

@@ -13,7 +13,7 @@ public class GameBootTests : IDisposable
 
     public void Dispose() => data.Dispose();
 
-    private GameEngine Boot() => GameBoot.Create(new EngineOptions { CaptureLog = true, LogSink = _ => { }, DataDirectory = data.Path });
+    private GameEngine Boot() => GameBoot.Create(TestEngine.Options(dataDirectory: data.Path));
 
     private string SaveFile => data.File("SaveData", "GameData.json");
 
@@ -57,7 +57,7 @@ public class GameBootTests : IDisposable
         File.WriteAllText(content.File("ProjectSettings.json"),
             """{ "layers": ["Default", "Glass", "Ghost"], "tags": ["Untagged", "Shiny"], "collisions": { "ignore": [["Ghost", "Glass"]] } }""");
 
-        using GameEngine engine = GameBoot.Create(new EngineOptions { CaptureLog = true, LogSink = _ => { }, DataDirectory = data.Path }, content.Path);
+        using GameEngine engine = GameBoot.Create(TestEngine.Options(dataDirectory: data.Path), content.Path);
 
         Assert.Equal(2, Layers.NameToLayer("Ghost"));
         Assert.Equal(-1, Layers.NameToLayer("Human"));

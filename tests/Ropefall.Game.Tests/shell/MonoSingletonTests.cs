@@ -35,7 +35,7 @@ public class MonoSingletonTests
     [Fact]
     public void Instance_CreatesAHolderNamedAfterTheType_WhenNoneExists_AndInitsItOnce()
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
 
         Alpha first = Alpha.Instance;
         Alpha second = Alpha.Instance;
@@ -49,7 +49,7 @@ public class MonoSingletonTests
     [Fact]
     public void Instance_RegistersAComponentWhoseCreationHookDidNot_AndInitsItOnce()
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
         var shell = new SceneObject("Shell");
         Quiet quiet = shell.AddComponent<Quiet>();
         Assert.Equal(0, quiet.Inits);
@@ -63,7 +63,7 @@ public class MonoSingletonTests
     [Fact]
     public void Instance_CreatedForAQuietType_IsRegisteredInitedAndSurvivesLoads()
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
 
         Quiet quiet = Quiet.Instance;
 
@@ -75,8 +75,7 @@ public class MonoSingletonTests
     [Fact]
     public void SaveSvcInstance_IsTheComponentOnTheShellObject()
     {
-        using var folder = new TempFolder();
-        using GameEngine engine = new(new EngineOptions { CaptureLog = true, LogSink = _ => { }, DataDirectory = folder.Path });
+        using GameEngine engine = TestEngine.Create();
         SaveSvc save = new SceneObject("Shell").AddComponent<SaveSvc>();
 
         Assert.Same(save, SaveSvc.Instance);
@@ -86,7 +85,7 @@ public class MonoSingletonTests
     [Fact]
     public void Duplicate_IsRemovedAtCreation_WhileItsObjectStaysAndSurvivesLoads()
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
         Alpha original = new SceneObject("Shell").AddComponent<Alpha>();
         var other = new SceneObject("Other");
         var bystander = other.AddComponent<Bystander>();
@@ -110,7 +109,7 @@ public class MonoSingletonTests
     [Fact]
     public void DestroyedInstance_CountsAsNothing_AndTheNextOneRegisters()
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
         Alpha first = new SceneObject("Shell").AddComponent<Alpha>();
         SceneObject.Destroy(first.SceneObject);
         engine.Run(1);
@@ -126,7 +125,7 @@ public class MonoSingletonTests
     [Fact]
     public void Instance_SkipsComponentsOnInactiveObjects()
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
         var hidden = new SceneObject("Hidden");
         hidden.SetActive(false);
         hidden.AddComponent<Alpha>();
@@ -140,9 +139,9 @@ public class MonoSingletonTests
     public void Registration_IsPerEngine()
     {
         Alpha inFirst;
-        using (GameEngine first = GameTestEngine.Create())
+        using (GameEngine first = TestEngine.Create())
             inFirst = Alpha.Instance;
-        using GameEngine second = GameTestEngine.Create();
+        using GameEngine second = TestEngine.Create();
 
         Alpha inSecond = Alpha.Instance;
 

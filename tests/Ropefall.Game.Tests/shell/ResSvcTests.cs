@@ -9,7 +9,7 @@ namespace Ropefall.Game.Tests.Shell;
 public class ResSvcTests : IDisposable
 {
     private readonly ContentFolder content = new ContentFolder().WithTemplate("stage/Stage12").WithTemplate("Effect/DeadBlood");
-    private readonly GameEngine engine = GameTestEngine.Create();
+    private readonly GameEngine engine = TestEngine.Create();
     private readonly ResSvc res;
 
     public ResSvcTests()

@@ -15,8 +15,7 @@ public class SaveSvcTests : IDisposable
 
     private string BadFile => SaveFile + ".bad";
 
-    private GameEngine NewEngine() =>
-        new(new EngineOptions { CaptureLog = true, LogSink = _ => { }, DataDirectory = folder.Path });
+    private GameEngine NewEngine() => TestEngine.Create(TestEngine.Options(dataDirectory: folder.Path));
 
     private static SaveSvc NewShell() => new SceneObject("Shell").AddComponent<SaveSvc>();
 

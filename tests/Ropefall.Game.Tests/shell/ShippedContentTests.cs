@@ -1,4 +1,3 @@
-using Ropefall.Engine;
 using Ropefall.Engine.Content;
 using Ropefall.Game.Shell;
 
@@ -10,16 +9,10 @@ public class ShippedContentTests
     [Fact]
     public void EveryShippedContentFile_LoadsWithoutErrors()
     {
-        var lines = new List<string>();
-        using Ropefall.Engine.Engine engine = GameBoot.Create(new EngineOptions
-        {
-            CaptureLog = true,
-            LogSink = lines.Add,
-            DataDirectory = GameTestEngine.NewDataFolder(),
-        });
+        using Ropefall.Engine.Engine engine = GameBoot.Create(TestEngine.Options());
         var store = new ResourceStore(ContentPaths.FindContentRoot());
         int read = store.CheckAll();
         Assert.True(read > 0, "no content files were read");
-        Assert.DoesNotContain(lines, l => l.StartsWith("error:"));
+        Assert.Empty(engine.Errors());
     }
 }

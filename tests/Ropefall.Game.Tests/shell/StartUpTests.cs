@@ -10,20 +10,15 @@ namespace Ropefall.Game.Tests.Shell;
 /// <summary>The start-up sequence on a shell object built in code, with a level scene that only leaves a marker.</summary>
 public class StartUpTests : IDisposable
 {
-    private readonly TempFolder data = new();
     private readonly GameEngine engine;
 
     public StartUpTests()
     {
-        engine = new GameEngine(new EngineOptions { CaptureLog = true, LogSink = _ => { }, DataDirectory = data.Path });
+        engine = TestEngine.Create();
         engine.SceneSource = new MarkerScenes();
     }
 
-    public void Dispose()
-    {
-        engine.Dispose();
-        data.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     private sealed class MarkerScenes : ISceneSource
     {

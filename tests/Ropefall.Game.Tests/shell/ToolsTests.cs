@@ -46,10 +46,10 @@ public class ToolsTests
     [Fact]
     public void RandomSort_DoesNotDrawFromTheSharedGenerator()
     {
-        using GameEngine a = GameTestEngine.Create();
+        using GameEngine a = TestEngine.Create();
         Tools.RandomSort(Enumerable.Range(0, 10).ToList());
         int afterSort = GameRandom.Range(0, 1_000_000);
-        using GameEngine b = GameTestEngine.Create();
+        using GameEngine b = TestEngine.Create();
         Assert.Equal(GameRandom.Range(0, 1_000_000), afterSort);
     }
 
@@ -94,7 +94,7 @@ public class ToolsTests
     [Fact]
     public void RandInt_IncludesBothBounds()
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
         Assert.Equal(3, Tools.RandInt(3, 3));
         var seen = new HashSet<int>();
         for (int i = 0; i < 200; i++) seen.Add(Tools.RandInt(0, 1));
@@ -104,7 +104,7 @@ public class ToolsTests
     [Fact]
     public void ArrayNoNullNum_CountsOnlyLiveElements()
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
         var gone = new SceneObject("gone");
         var kept = new SceneObject("kept");
         SceneObject.Destroy(gone);
@@ -119,7 +119,7 @@ public class ToolsTests
     [Fact]
     public void SetComponentsLayer_MovesEachObjectToTheNamedLayerOfTheTable()
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
         Layers.Configure(["Default", "Human", "", "IgnoreHuman"], ["Untagged"]);
         Host[] parts = [new SceneObject("hips").AddComponent<Host>(), new SceneObject("head").AddComponent<Host>()];
 
@@ -137,7 +137,7 @@ public class ToolsTests
     [InlineData(1200, 1920, 0.9f, 1.111111f, 1f)]
     public void ScreenScales_AreMeasuredAgainstThe1080By1920Reference(int w, int h, float ratio, float width, float height)
     {
-        using GameEngine engine = new(new EngineOptions { ScreenWidth = w, ScreenHeight = h, CaptureLog = true, DataDirectory = GameTestEngine.NewDataFolder() });
+        using GameEngine engine = TestEngine.Create(w, h);
 
         Assert.Equal(ratio, Tools.WidthHeightDPI, 5);
         Assert.Equal(width, Tools.WidthDPI, 5);
@@ -147,7 +147,7 @@ public class ToolsTests
     [Fact]
     public void WaitSecondsDoFunc_WithZeroSeconds_CallsBackOnALaterFrame_NeverInsideTheCall()
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
         Host host = new SceneObject("host").AddComponent<Host>();
         int calls = 0;
 
@@ -163,7 +163,7 @@ public class ToolsTests
     [Fact]
     public void WaitSecondsDoFunc_CallsBackOnceTheGameTimeHasPassed()
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
         Host host = new SceneObject("host").AddComponent<Host>();
         engine.Run(1);
         float start = engine.GameTime;
@@ -181,7 +181,7 @@ public class ToolsTests
     [Fact]
     public void WaitSecondsDoFunc_FollowsTheTimeScale()
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
         Host host = new SceneObject("host").AddComponent<Host>();
         engine.TimeScale = 0.5f;
         bool called = false;
@@ -198,7 +198,7 @@ public class ToolsTests
     [InlineData(true)]
     public void WaitSecondsDoFunc_NeverCallsBack_WhenItsHostEndsFirst(bool destroy)
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
         Host host = new SceneObject("host").AddComponent<Host>();
         bool called = false;
 

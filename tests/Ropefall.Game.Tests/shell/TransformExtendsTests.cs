@@ -24,7 +24,7 @@ public class TransformExtendsTests
     [Fact]
     public void FindDeep_NeverMatchesTheNodeItself()
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
         SceneObject root = Tree("Hips", "Spine", "Spine/Chest");
 
         Assert.Null(root.Transform.FindDeep("Hips"));
@@ -34,7 +34,7 @@ public class TransformExtendsTests
     [Fact]
     public void FindDeep_PrefersADirectChild_OverADeeperNodeInAnEarlierSubtree()
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
         SceneObject root = Tree("Root", "A", "A/Head", "Head");
 
         Transform? found = root.Transform.FindDeep("Head");
@@ -46,7 +46,7 @@ public class TransformExtendsTests
     [Fact]
     public void FindDeep_SearchesSubtreesDepthFirstInChildOrder_ComparingEachNodesChildrenFirst()
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
         // The first subtree's great-grandchild comes before the second subtree's grandchild (depth first),
         // and inside A the child A/B/Head is found before A/C/X/Head would be.
         SceneObject root = Tree("Root", "A", "A/B", "A/B/Head", "A/C", "A/C/X", "A/C/X/Head", "D", "D/Head");
@@ -60,7 +60,7 @@ public class TransformExtendsTests
     [Fact]
     public void FindDeep_FindsInactiveNodesToo()
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
         SceneObject root = Tree("Root", "A", "A/Head");
         root.Transform.Find("A")!.SceneObject.SetActive(false);
 

@@ -31,7 +31,7 @@ public class UiAdaptScreenSafeAreaTests
     public void ThePanel_IsAnchoredToTheSafeArea_OverTheNativeDisplaySize(
         int w, int h, int nw, int nh, float x, float y, float sw, float sh, float minX, float minY, float maxX, float maxY)
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
         engine.ScreenState.Set(w, h, nw, nh, (x, y, sw, sh));
         LayoutRect rect = Panel();
 
@@ -48,7 +48,7 @@ public class UiAdaptScreenSafeAreaTests
     [Fact]
     public void ThePanel_IsFittedOnceAtStart_NotAgainWhenTheScreenChanges()
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
         LayoutRect rect = Panel();
         engine.Run(1);
 
@@ -62,7 +62,7 @@ public class UiAdaptScreenSafeAreaTests
     [Fact]
     public void APanelWithoutALayoutRect_IsAContentErrorThatNamesIt()
     {
-        using GameEngine engine = GameTestEngine.Create();
+        using GameEngine engine = TestEngine.Create();
         new SceneObject("Bare").AddComponent<UiAdaptScreenSafeArea>();
 
         engine.Run(1);

@@ -9,7 +9,7 @@ public class ScalePulseCompTests
     [Fact]
     public void Pulse_BreathesBetweenRestAndPeakWhileShown_AndRestsWhenHidden()
     {
-        using var engine = GameTestEngine.Create();
+        using var engine = TestEngine.Create();
         var button = new SceneObject("Play");
         button.AddComponent<ScalePulseComp>();
 

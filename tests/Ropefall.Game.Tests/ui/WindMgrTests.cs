@@ -6,7 +6,7 @@ namespace Ropefall.Game.Tests.UI;
 /// <summary>The window manager on a canvas built in a few lines, with windows that count their refreshes.</summary>
 public class WindMgrTests : IDisposable
 {
-    private readonly Ropefall.Engine.Engine engine = GameTestEngine.Create();
+    private readonly Ropefall.Engine.Engine engine = TestEngine.Create();
     private readonly SceneObject canvas;
     private readonly WindMgr mgr;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Ropefall.Engine;
 using Ropefall.Engine.Input;
 using Ropefall.Engine.UI;
-using Ropefall.Game.Tests.Level;
 using Ropefall.Game.UI;
 using GameLevel = Ropefall.Game.Level.Level;
 
@@ -11,7 +10,7 @@ namespace Ropefall.Game.Tests.UI;
 /// <summary>The shipped window layout: every button, tapped on screen, reaches its window's handler.</summary>
 public class WindowButtonTests
 {
-    private static void Tap(FlowGame game, ScriptedPointer pointer, WindowRoot wind, string button)
+    private static void Tap(GameStage game, ScriptedPointer pointer, WindowRoot wind, string button)
     {
         Transform? t = wind.Transform.Find(button);
         Assert.True(t is not null, $"{wind.Name} has no {button}");
@@ -26,7 +25,7 @@ public class WindowButtonTests
     [InlineData(1080, 2340)]
     public void Buttons_TappedOnScreen_DriveTheFlow(int width, int height)
     {
-        using var game = new FlowGame(width: width, height: height);
+        using var game = new GameStage(width: width, height: height);
         var pointer = new ScriptedPointer();
         Pointer.SetSource(pointer);
 

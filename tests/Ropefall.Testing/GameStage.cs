@@ -5,27 +5,22 @@ using Ropefall.Game.UI;
 using GameEngine = Ropefall.Engine.Engine;
 using GameLevel = Ropefall.Game.Level.Level;
 
-namespace Ropefall.Game.Tests.Level;
+namespace Ropefall.Testing;
 
 /// <summary>
 /// The whole game booted headless from the shipped content (shell scene, canvas, level scene, level templates) on a
-/// fresh data folder, run up to the start screen. Tests drive it through the windows' handlers and the game clock.
+/// fresh data folder, with a level number saved and run up to the start screen, that level built behind it. Tests drive
+/// it through the windows' handlers and the game clock.
 /// </summary>
-internal sealed class FlowGame : IDisposable
+public sealed class GameStage : IDisposable
 {
-    private readonly TempFolder data = new();
-
+    /// <param name="level">the level number saved before start-up; 1 is what a first launch plays.</param>
+    /// <param name="width">screen width in pixels.</param>
+    /// <param name="height">screen height in pixels.</param>
     /// <param name="beforeLevel">runs after the start-up frame, before the level scene is built.</param>
-    public FlowGame(int level = 1, int width = 1080, int height = 1920, Action? beforeLevel = null)
+    public GameStage(int level = 1, int width = 1080, int height = 1920, Action? beforeLevel = null)
     {
-        Engine = GameBoot.Create(new EngineOptions
-        {
-            CaptureLog = true,
-            LogSink = _ => { },
-            DataDirectory = data.Path,
-            ScreenWidth = width,
-            ScreenHeight = height,
-        });
+        Engine = GameBoot.Create(TestEngine.Options(width, height));
         if (level != 1) SaveSvc.PresetLevel(level);
         // Frame 1 builds the shell and runs the start-up; frame 2 builds the level scene and its level.
         Engine.Run(1);
@@ -76,7 +71,7 @@ internal sealed class FlowGame : IDisposable
         while (!done())
         {
             Assert.True(Now - start < maxSeconds, $"still waiting after {maxSeconds} s of game time");
-            Engine.Frame(GameTestEngine.Frame);
+            Engine.Frame(TestEngine.Frame);
         }
         return Now - start;
     }
@@ -85,11 +80,8 @@ internal sealed class FlowGame : IDisposable
     public float RunUntilRebuilt(GameLevel old, float maxSeconds = 10f) =>
         RunUntil(() => Sys.CurrentLevel != old && Sys.CurrentLevel.IsAlive(), maxSeconds);
 
-    public IEnumerable<string> Errors => Engine.LogLines.Where(l => l.StartsWith("error:"));
+    /// <summary>The error lines logged so far.</summary>
+    public IReadOnlyList<string> Errors => Engine.Errors();
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        data.Dispose();
-    }
+    public void Dispose() => Engine.Dispose();
 }
