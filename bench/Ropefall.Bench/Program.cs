@@ -15,6 +15,7 @@ internal static class Program
         ("animators", "20 animated rigs of 16 bones cross-fading every second", AnimationBenchmarks.Animators),
         ("physics", "fixed step of three ropes holding a ragdoll among 50 static colliders", PhysicsBenchmark.Run),
         ("cut", "one swipe segment tested against four cuttable ropes", RopeBenchmarks.Cut),
+        ("particles", "20 emitters (sparks, disc bursts, mesh bursts) simulated and meshed, with their garbage per frame", ParticleBenchmarks.Emitters),
     ];
 
     private static int Main(string[] args)
