@@ -50,7 +50,7 @@ public class MaterialPropertyTests
     [Fact]
     public void AnOwnCopy_GlowsAlone()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         var shared = new Material("Bomb", Color.Gray);
         shared.SetColor("_Glow", Color.Green);
         MeshRenderer a = new SceneObject("A").AddComponent<MeshRenderer>();

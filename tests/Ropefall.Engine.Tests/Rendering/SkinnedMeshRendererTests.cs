@@ -5,8 +5,6 @@ namespace Ropefall.Engine.Tests.Rendering;
 
 public class SkinnedMeshRendererTests
 {
-    private const float Tol = 1e-4f;
-
     /// <summary>
     /// An arm along +X: a shoulder bone at the origin and an elbow bone at x = 1 (its child), bound where they stand.
     /// The mesh has one vertex per weight case at (2, 0, 0) with a normal along +Y; the renderer sits at the origin.
@@ -50,11 +48,6 @@ public class SkinnedMeshRendererTests
         }
     }
 
-    private static void Near(Vector3 expected, Vector3 actual)
-    {
-        Assert.True(Vector3.Distance(expected, actual) < Tol, $"expected {expected}, got {actual}");
-    }
-
     public static TheoryData<BoneWeight, Vector3> ElbowTurnCases => new()
     {
         // The elbow turns 90° about Z, so its end (2, 0, 0) swings up to (1, 1, 0); the shoulder holds (2, 0, 0).
@@ -73,19 +66,19 @@ public class SkinnedMeshRendererTests
     [MemberData(nameof(ElbowTurnCases))]
     public void AVertex_FollowsItsBones_ByTheirWeights(BoneWeight weight, Vector3 expected)
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         var arm = new Arm(weight);
-        Near(new Vector3(2, 0, 0), arm.World()[0]); // the bind pose draws the mesh as it was made
+        AssertNear(new Vector3(2, 0, 0), arm.World()[0]); // the bind pose draws the mesh as it was made
 
         arm.Elbow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
 
-        Near(expected, arm.World()[0]);
+        AssertNear(expected, arm.World()[0]);
     }
 
     [Fact]
     public void FourBones_BlendTheirMovesByWeight()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         var root = new SceneObject("Body");
         Transform[] bones = Enumerable.Range(0, 4).Select(i => new SceneObject("B" + i).Transform).ToArray();
         var mesh = new Mesh
@@ -102,23 +95,23 @@ public class SkinnedMeshRendererTests
         for (int i = 0; i < 4; i++) bones[i].Position = moves[i];
 
         Vector3 expected = new Vector3(0, 1, 0) + 0.1f * moves[0] + 0.2f * moves[1] + 0.3f * moves[2] + 0.4f * moves[3];
-        Near(expected, r.GetMesh()!.VertexSpan[0]);
+        AssertNear(expected, r.GetMesh()!.VertexSpan[0]);
     }
 
     [Fact]
     public void Normals_TurnWithTheBone()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         var arm = new Arm(BoneWeight.Single(1));
         arm.Elbow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
 
-        Near(-Vector3.UnitX, arm.Renderer.GetMesh()!.NormalSpan[0]);
+        AssertNear(-Vector3.UnitX, arm.Renderer.GetMesh()!.NormalSpan[0]);
     }
 
     [Fact]
     public void TheSkinnedMesh_IsRewrittenOnlyWhenABoneOrTheRendererMoves()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         var arm = new Arm(BoneWeight.Single(1));
         Mesh drawn = arm.Renderer.GetMesh()!;
         int version = drawn.Version;
@@ -129,32 +122,32 @@ public class SkinnedMeshRendererTests
         arm.Elbow.LocalPosition = new Vector3(1, 3, 0);
         Assert.Same(drawn, arm.Renderer.GetMesh());
         Assert.NotEqual(version, drawn.Version);
-        Near(new Vector3(2, 3, 0), arm.World()[0]);
+        AssertNear(new Vector3(2, 3, 0), arm.World()[0]);
 
         version = drawn.Version;
         arm.Body.Transform.Position = new Vector3(0, 0, 5); // carries the bones along: the drawn frame moves
-        Near(new Vector3(2, 3, 5), arm.World()[0]);
+        AssertNear(new Vector3(2, 3, 5), arm.World()[0]);
         Assert.NotEqual(version, drawn.Version);
     }
 
     [Fact]
     public void AMissingOrDestroyedBone_LeavesItsVerticesWithTheRenderer()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         var arm = new Arm(BoneWeight.Single(1), BoneWeight.Single(0));
         arm.Renderer.Bones = new Transform?[] { arm.Shoulder, null };
         arm.Shoulder.Position = new Vector3(0, 4, 0);
 
         Vector3[] world = arm.World();
 
-        Near(new Vector3(2, 0, 0), world[0]);
-        Near(new Vector3(2, 4, 0), world[1]);
+        AssertNear(new Vector3(2, 0, 0), world[0]);
+        AssertNear(new Vector3(2, 4, 0), world[1]);
     }
 
     [Fact]
     public void BlendShapes_AreAddedByWeight_BeforeTheBonesBend()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         var arm = new Arm(BoneWeight.Single(1));
         arm.Mesh.AddBlendShape("Bulge", new[] { new Vector3(0, 1, 0) });
         arm.Mesh.AddBlendShape("Stretch", new[] { new Vector3(1, 0, 0) });
@@ -162,11 +155,11 @@ public class SkinnedMeshRendererTests
         Assert.Equal(1, arm.Mesh.GetBlendShapeIndex("Stretch"));
 
         arm.Renderer.SetBlendShapeWeight(0, 0.5f);
-        Near(new Vector3(2, 0.5f, 0), arm.World()[0]);
+        AssertNear(new Vector3(2, 0.5f, 0), arm.World()[0]);
 
         // The offset is in the bind pose: the elbow's turn turns it too. (2, 0.5) about (1, 0) by 90° is (0.5, 1).
         arm.Elbow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        Near(new Vector3(0.5f, 1f, 0), arm.World()[0]);
+        AssertNear(new Vector3(0.5f, 1f, 0), arm.World()[0]);
         Assert.Equal(0.5f, arm.Renderer.GetBlendShapeWeight(0));
         Assert.Equal(0f, arm.Renderer.GetBlendShapeWeight(1));
         Assert.Throws<ArgumentOutOfRangeException>(() => arm.Renderer.SetBlendShapeWeight(2, 1f));
@@ -176,7 +169,7 @@ public class SkinnedMeshRendererTests
     [Fact]
     public void BakeMesh_GivesThePosedMesh_InTheRenderersFrameWithItsScaleKept()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         // A renderer moved, turned and scaled, with a bone outside its hierarchy and one vertex on no bone at all.
         var body = new SceneObject("Body");
         body.Transform.Position = new Vector3(5, 0, 0);
@@ -206,9 +199,9 @@ public class SkinnedMeshRendererTests
             Vector3 expected = i == 1
                 ? body.Transform.TransformPoint(mesh.VertexSpan[1])                       // no bone: the renderer carries it
                 : Vector3.Transform(mesh.VertexSpan[i], body.Transform.LocalToWorld) + new Vector3(0, 3, 0);
-            Near(expected, Vector3.Transform(baked.VertexSpan[i], place));
+            AssertNear(expected, Vector3.Transform(baked.VertexSpan[i], place));
         }
-        Near(new Vector3(2, 0, 0), baked.VertexSpan[1]); // scaled, not turned
+        AssertNear(new Vector3(2, 0, 0), baked.VertexSpan[1]); // scaled, not turned
         Assert.Equal(2, baked.SubMeshCount);
         Assert.Equal(new[] { 0, 1, 2 }, baked.GetTriangles(1));
         Assert.Equal(mesh.Uvs, baked.Uvs);
@@ -221,13 +214,13 @@ public class SkinnedMeshRendererTests
         // Baking again after the bone moved gives the new pose, in the same mesh.
         bone.Position = Vector3.Zero;
         r.BakeMesh(baked);
-        Near(Vector3.Transform(mesh.VertexSpan[0], body.Transform.LocalToWorld), Vector3.Transform(baked.VertexSpan[0], place));
+        AssertNear(Vector3.Transform(mesh.VertexSpan[0], body.Transform.LocalToWorld), Vector3.Transform(baked.VertexSpan[0], place));
     }
 
     [Fact]
     public void BakeMesh_WithoutASharedMesh_ClearsTheMesh()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         SkinnedMeshRenderer r = new SceneObject("Empty").AddComponent<SkinnedMeshRenderer>();
         Mesh m = Mesh.CreateCube();
 
@@ -240,7 +233,7 @@ public class SkinnedMeshRendererTests
     [Fact]
     public void ASkinnedRenderer_IsDrawnLikeAMeshRenderer_SubMeshBySubMesh()
     {
-        using var engine = new Engine();
+        using var engine = TestEngine.Create();
         var arm = new Arm(BoneWeight.Single(0), BoneWeight.Single(1), BoneWeight.Single(1), BoneWeight.Single(0));
         arm.Mesh.SetTriangles(new[] { 0, 1, 2 }, 0);
         arm.Mesh.SetTriangles(new[] { 1, 2, 3 }, 1);
