@@ -11,6 +11,8 @@ public static class TestEngine
     /// <summary>The length of one test frame in seconds.</summary>
     public const float Frame = 1f / 60f;
 
+    private static readonly EngineOptions Defaults = new();
+
     private static readonly string DataRoot = Path.Combine(Path.GetTempPath(), $"ropefall-tests-{Environment.ProcessId}");
 
     static TestEngine()
@@ -23,10 +25,12 @@ public static class TestEngine
 
     /// <summary>
     /// Options for a test engine: the log captured and kept off the console (<paramref name="logSink"/> sees every line
-    /// if given), a screen of <paramref name="width"/> × <paramref name="height"/> pixels, and a fresh data folder
-    /// unless <paramref name="dataDirectory"/> names one. For the boot code of the game and the sandbox.
+    /// if given), a screen of <paramref name="width"/> × <paramref name="height"/> pixels, a fresh data folder unless
+    /// <paramref name="dataDirectory"/> names one, and the engine's own random seed unless <paramref name="randomSeed"/>
+    /// is given. For the boot code of the game and the sandbox too.
     /// </summary>
-    public static EngineOptions Options(int width = 540, int height = 960, string? dataDirectory = null, Action<string>? logSink = null) =>
+    public static EngineOptions Options(int width = 540, int height = 960, string? dataDirectory = null,
+        Action<string>? logSink = null, int? randomSeed = null) =>
         new()
         {
             CaptureLog = true,
@@ -34,6 +38,7 @@ public static class TestEngine
             DataDirectory = dataDirectory ?? NewDataFolder(),
             ScreenWidth = width,
             ScreenHeight = height,
+            RandomSeed = randomSeed ?? Defaults.RandomSeed,
         };
 
     /// <summary>A new engine on <paramref name="options"/> (<see cref="Options"/> when null), the current one of the thread.</summary>

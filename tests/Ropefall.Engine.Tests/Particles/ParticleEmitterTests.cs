@@ -394,7 +394,7 @@ public class ParticleEmitterTests
 
     private static Vector3[] Run(int seed)
     {
-        using var engine = new Engine(new EngineOptions { RandomSeed = seed, LogSink = _ => { } });
+        using Engine engine = TestEngine.Create(TestEngine.Options(randomSeed: seed));
         ParticleEmitter e = Emitter(x =>
         {
             x.Burst = 10;
