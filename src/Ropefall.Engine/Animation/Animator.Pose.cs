@@ -38,7 +38,7 @@ public sealed partial class Animator
         {
             AnimationClip? clip = state.Clip;
             if (clip is null || trackBindings.ContainsKey(clip)) continue;
-            var map = new int[clip.Tracks.Count];
+            int[] map = new int[clip.Tracks.Count];
             for (int i = 0; i < clip.Tracks.Count; i++)
             {
                 AnimationTrack track = clip.Tracks[i];

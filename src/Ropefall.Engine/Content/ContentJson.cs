@@ -129,7 +129,7 @@ public static class ContentJson
     {
         color = Vector4.One;
         if (text.Length is not (7 or 9) || text[0] != '#') return false;
-        var c = new float[4] { 1f, 1f, 1f, 1f };
+        float[] c = [1f, 1f, 1f, 1f];
         for (int i = 0; i < (text.Length - 1) / 2; i++)
         {
             if (!byte.TryParse(text.AsSpan(1 + 2 * i, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out byte b))

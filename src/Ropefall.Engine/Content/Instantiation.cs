@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Ropefall.Engine.Content;
 
 /// <summary>Copies of live objects: "instantiate" for a scene object or one of its components.</summary>

@@ -64,7 +64,7 @@ public sealed partial class ResourceStore
         }
         if (kind is null)
         {
-            Load(typeof(Template), path);
+            Load<Template>(path);
             return true;
         }
         LoaderEntry? entry = AllLoaders().FirstOrDefault(e => e.JsonKind == kind);

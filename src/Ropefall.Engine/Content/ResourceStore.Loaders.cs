@@ -77,7 +77,7 @@ public sealed partial class ResourceStore
 
         public Type Kind { get; }
 
-        public string[] Extensions { get; }
+        public IReadOnlyList<string> Extensions { get; }
 
         /// <summary>The "kind" member the JSON files of this loader carry; null for other files.</summary>
         public string? JsonKind { get; }
@@ -85,6 +85,8 @@ public sealed partial class ResourceStore
         public Func<ResourceStore, string, string, object?>? LoadFile { get; private init; }
 
         public Func<JsonAsset, object?>? LoadJson { get; private init; }
+
+        private static readonly string[] JsonExtension = ["json"];
 
         public static LoaderEntry ForFiles(Type kind, IEnumerable<string> extensions, Func<ResourceStore, string, string, object?> load)
         {
@@ -96,7 +98,7 @@ public sealed partial class ResourceStore
         public static LoaderEntry ForJson(Type kind, string jsonKind, Func<JsonAsset, object?> load)
         {
             if (string.IsNullOrEmpty(jsonKind)) throw new ArgumentException("A JSON asset loader needs a kind.", nameof(jsonKind));
-            return new LoaderEntry(kind, new[] { "json" }, jsonKind) { LoadJson = load };
+            return new LoaderEntry(kind, JsonExtension, jsonKind) { LoadJson = load };
         }
     }
 }

@@ -16,7 +16,7 @@ public sealed partial class ResourceStore
             problem = $"template \"{path}\" contains itself";
             return null;
         }
-        var t = (Template?)LoadShared(typeof(Template), path);
+        Template? t = LoadShared<Template>(path);
         if (t is null) problem = $"no template at \"{path}\"";
         return t;
     }

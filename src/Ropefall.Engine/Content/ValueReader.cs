@@ -94,7 +94,7 @@ internal sealed partial class ValueReader
         return null;
     }
 
-    private ValueRecipe? Shaped<T>(bool ok, T value, string problem, string path)
+    private ConstantValue? Shaped<T>(bool ok, T value, string problem, string path)
     {
         if (ok) return new ConstantValue(value);
         Error(path, problem);
@@ -125,7 +125,7 @@ internal sealed partial class ValueReader
         return null;
     }
 
-    private ValueRecipe? ReadEnum(JsonElement e, Type type, string path)
+    private ConstantValue? ReadEnum(JsonElement e, Type type, string path)
     {
         bool flags = type.IsDefined(typeof(FlagsAttribute), false);
         var names = new List<string>();
@@ -175,7 +175,7 @@ internal sealed partial class ValueReader
     }
 
     /// <summary>Layer names as "Human, Obstacle" or ["Human", "Obstacle"]; "Everything", "Nothing"; or the mask's number.</summary>
-    private ValueRecipe? ReadLayerMask(JsonElement e, string path)
+    private ConstantValue? ReadLayerMask(JsonElement e, string path)
     {
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int bits)) return new ConstantValue(new LayerMask(bits));
         var names = new List<string>();
@@ -204,7 +204,7 @@ internal sealed partial class ValueReader
         return new ConstantValue(new LayerMask(mask));
     }
 
-    private ValueRecipe? ReadCurve(JsonElement e, string path)
+    private FactoryValue? ReadCurve(JsonElement e, string path)
     {
         if (!AnimationCurve.TryParse(e, out AnimationCurve? curve, out string? problem))
         {
@@ -214,7 +214,7 @@ internal sealed partial class ValueReader
         return FactoryValue.CopyOf(curve);
     }
 
-    private ValueRecipe? ReadAsset(JsonElement e, Type type, string path)
+    private ConstantValue? ReadAsset(JsonElement e, Type type, string path)
     {
         if (e.ValueKind != JsonValueKind.String)
         {
@@ -231,7 +231,7 @@ internal sealed partial class ValueReader
         return new ConstantValue(asset);
     }
 
-    private ValueRecipe? ReadReference(JsonElement e, Type type, string path, NodeRecipe from)
+    private UnresolvedRef? ReadReference(JsonElement e, Type type, string path, NodeRecipe from)
     {
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("ref", out JsonElement target) ||
             target.ValueKind != JsonValueKind.String || e.EnumerateObject().Count() != 1)
@@ -242,7 +242,7 @@ internal sealed partial class ValueReader
         return new UnresolvedRef(target.GetString()!, type, from, scope, path);
     }
 
-    private ValueRecipe? ReadList(JsonElement e, Type element, bool isArray, string path, NodeRecipe from, int depth)
+    private ListValue? ReadList(JsonElement e, Type element, bool isArray, string path, NodeRecipe from, int depth)
     {
         if (e.ValueKind != JsonValueKind.Array)
         {
@@ -261,7 +261,7 @@ internal sealed partial class ValueReader
         return ok ? new ListValue(element, isArray, items.ToArray()) : null;
     }
 
-    private ValueRecipe? ReadObject(JsonElement e, Type type, string path, NodeRecipe from, int depth)
+    private ObjectValue? ReadObject(JsonElement e, Type type, string path, NodeRecipe from, int depth)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {

@@ -5,7 +5,7 @@ public static class Layers
 {
     private static LayerSettings Settings => LayerSettings.Get(Engine.RequireCurrent());
 
-    /// <inheritdoc cref="LayerSettings.Configure"/>
+    /// <inheritdoc cref="LayerSettings.Configure(IReadOnlyList{string?}, IEnumerable{string}, IEnumerable{ValueTuple{string, string}})"/>
     public static void Configure(IReadOnlyList<string?> layerNames, IEnumerable<string> tags,
         IEnumerable<(string A, string B)>? ignoredPairs = null) => Settings.Configure(layerNames, tags, ignoredPairs);
 

@@ -124,15 +124,4 @@ public sealed partial class PhysicsWorld
         rb.CachedPosition = rb.Transform.Position;
         rb.CachedRotation = rb.Transform.Rotation;
     }
-
-    /// <summary>The body's transform was placed by code: the body jumps there.</summary>
-    internal void Teleport(RigidBody rb)
-    {
-        JBody? body = rb.Body;
-        if (body is null) return;
-        body.Position = rb.BodyPositionFor(rb.Transform.Position, rb.Transform.Rotation).ToJ();
-        body.Orientation = rb.Transform.Rotation.ToJ();
-        rb.CachedPosition = rb.Transform.Position;
-        rb.CachedRotation = rb.Transform.Rotation;
-    }
 }

@@ -11,7 +11,7 @@ public sealed partial class PhysicsWorld
     private List<TriggerPair> pairs = new();
     private List<TriggerPair> nextPairs = new();
     private readonly HashSet<long> pairKeys = new();
-    private HashSet<long> previousKeys = new();
+    private readonly HashSet<long> previousKeys = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
 
     private static long KeyOf(Collider a, Collider b) =>

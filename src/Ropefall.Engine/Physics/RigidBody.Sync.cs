@@ -24,12 +24,28 @@ public sealed partial class RigidBody
         angularVelocity = Body.AngularVelocity.ToN();
     }
 
+    /// <summary>The body's transform was placed by code: the body jumps there.</summary>
+    private void TeleportToTransform()
+    {
+        if (Body is null) return;
+        Body.Position = BodyPositionFor(Transform.Position, Transform.Rotation).ToJ();
+        Body.Orientation = Transform.Rotation.ToJ();
+        CachedPosition = Transform.Position;
+        CachedRotation = Transform.Rotation;
+    }
+
     private void ApplyDamping()
     {
         if (Body is null) return;
         float dt = Engine.FixedStep;
         Body.Damping = (MathUtil.Clamp01(drag * dt), MathUtil.Clamp01(angularDrag * dt));
     }
+
+    private Vector3 MaskLinear(Vector3 v) =>
+        Mask(v, BodyConstraints.FreezePositionX, BodyConstraints.FreezePositionY, BodyConstraints.FreezePositionZ);
+
+    private Vector3 MaskAngular(Vector3 v) =>
+        Mask(v, BodyConstraints.FreezeRotationX, BodyConstraints.FreezeRotationY, BodyConstraints.FreezeRotationZ);
 
     private Vector3 Mask(Vector3 v, BodyConstraints x, BodyConstraints y, BodyConstraints z) =>
         new((constraints & x) != 0 ? 0f : v.X, (constraints & y) != 0 ? 0f : v.Y, (constraints & z) != 0 ? 0f : v.Z);

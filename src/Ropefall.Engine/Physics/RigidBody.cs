@@ -114,8 +114,10 @@ public sealed partial class RigidBody : Component
             {
                 Body.AllowedMotion = ToAllowedMotion(value);
                 // Take out the frozen part of the current motion at once.
-                Velocity = Velocity;
-                AngularVelocity = AngularVelocity;
+                velocity = MaskLinear(Body.Velocity.ToN());
+                angularVelocity = MaskAngular(Body.AngularVelocity.ToN());
+                Body.Velocity = velocity.ToJ();
+                Body.AngularVelocity = angularVelocity.ToJ();
             }
             WakeUp();
         }
@@ -127,7 +129,7 @@ public sealed partial class RigidBody : Component
         get => Body is null ? velocity : Body.Velocity.ToN();
         set
         {
-            velocity = Mask(value, BodyConstraints.FreezePositionX, BodyConstraints.FreezePositionY, BodyConstraints.FreezePositionZ);
+            velocity = MaskLinear(value);
             if (Body is not null)
             {
                 Body.Velocity = velocity.ToJ();
@@ -142,7 +144,7 @@ public sealed partial class RigidBody : Component
         get => Body is null ? angularVelocity : Body.AngularVelocity.ToN();
         set
         {
-            angularVelocity = Mask(value, BodyConstraints.FreezeRotationX, BodyConstraints.FreezeRotationY, BodyConstraints.FreezeRotationZ);
+            angularVelocity = MaskAngular(value);
             if (Body is not null)
             {
                 Body.AngularVelocity = angularVelocity.ToJ();
@@ -160,7 +162,7 @@ public sealed partial class RigidBody : Component
         set
         {
             Transform.Position = value;
-            World?.Teleport(this);
+            TeleportToTransform();
         }
     }
 
@@ -171,7 +173,7 @@ public sealed partial class RigidBody : Component
         set
         {
             Transform.Rotation = value;
-            World?.Teleport(this);
+            TeleportToTransform();
         }
     }
 

@@ -54,7 +54,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         color = default;
         if (hex is null) return false;
         ReadOnlySpan<char> s = hex.AsSpan().Trim();
-        if (s.StartsWith("#")) s = s[1..];
+        if (s.StartsWith('#')) s = s[1..];
         if (s.Length != 6 && s.Length != 8) return false;
         if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return false;
         if (s.Length == 6) v = (v << 8) | 0xFF;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Ropefall.Engine.Ropes;
 
 /// <summary>
-/// The control points of a rope template. Changes (<see cref="Clear"/>, <see cref="AddControlPoint"/>) are pending
+/// The control points of a rope template. Changes (<see cref="Clear"/>, <see cref="AddControlPoint(RopeControlPoint)"/>) are pending
 /// until <see cref="Commit"/>; generation reads the committed points.
 /// </summary>
 public sealed class RopePath

@@ -61,7 +61,7 @@ public sealed class RopeTemplate
         IReadOnlyList<RopeControlPoint> points = Path.ControlPoints;
         if (points.Count == 0) return;
 
-        var groupOf = new int[points.Count];
+        int[] groupOf = new int[points.Count];
         particles.Add(ParticleAt(points[0], points[0], 0f, points[0].Position));
         groupOf[0] = 0;
         const int samples = 128;
