@@ -7,7 +7,7 @@ namespace Ropefall.Engine.Raylib;
 /// TrueType fonts rasterised at the pixel sizes the UI asks for (rounded to even sizes), with the Latin-1
 /// characters, so letters stay crisp at every size. A font file that cannot be read falls back to Raylib's own.
 /// </summary>
-internal sealed unsafe class FontCache : IDisposable
+internal sealed class FontCache : IDisposable
 {
     private static readonly int[] Codepoints = Enumerable.Range(32, 224).ToArray();
     private readonly Dictionary<(string File, int Size), Font> fonts = new();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineMesh = Ropefall.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
@@ -60,7 +59,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
     }
 
-    private void Rebuild(EngineMesh mesh, Entry e)
+    private static void Rebuild(EngineMesh mesh, Entry e)
     {
         Free(e);
         ReadOnlySpan<Vector3> normals = Normals(mesh);
@@ -73,7 +72,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             if (tris.Length == 0) continue;
 
             // Gather the vertices this sub-mesh uses, in order of first use.
-            var map = new int[mesh.VertexCount];
+            int[] map = new int[mesh.VertexCount];
             Array.Fill(map, -1);
             var used = new List<int>();
             foreach (int i in tris)

@@ -62,7 +62,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     private static Texture2D LoadPixels(EngineTexture texture)
     {
         ReadOnlySpan<Rendering.Color> px = texture.PixelSpan;
-        var bytes = new byte[px.Length * 4];
+        byte[] bytes = new byte[px.Length * 4];
         for (int i = 0; i < px.Length; i++)
         {
             var (r, g, b, a) = px[i].ToBytes();

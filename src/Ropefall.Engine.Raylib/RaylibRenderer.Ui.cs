@@ -9,7 +9,7 @@ using RlRectangle = Raylib_cs.Rectangle;
 
 namespace Ropefall.Engine.Raylib;
 
-internal sealed unsafe partial class RaylibRenderer
+internal sealed partial class RaylibRenderer
 {
     private readonly List<UiDrawItem> uiItems = new();
 
@@ -102,7 +102,7 @@ internal sealed unsafe partial class RaylibRenderer
             float k = MathF.Max(0.5f, MathF.Min(item.Rect.Width / widest, item.Rect.Height / total));
             size *= k;
             font = fonts.Get(file, size);
-            sizes = Measure(font, lines, size, out widest, out total, item.LineSpacing);
+            sizes = Measure(font, lines, size, out _, out total, item.LineSpacing);
         }
 
         RlRectangle r = item.Rect.ToRaylib(height);
