@@ -81,7 +81,7 @@ public class BurstEffect : Component
         Mesh mesh = Mesh ?? Mesh.CreateSphere(0.5f, 10, 6);
         Vector3 axis = MathUtil.NormalizedOrZero(Transform.TransformDirection(Direction));
         if (axis == Vector3.Zero) axis = Directions.Up;
-        IReadOnlyList<Color> colors = Colors is { Count: > 0 } ? Colors : [Color.White];
+        List<Color> colors = Colors is { Count: > 0 } ? Colors : [Color.White];
 
         for (int i = 0; i < Count; i++)
         {

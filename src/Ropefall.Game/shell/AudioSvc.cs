@@ -144,7 +144,7 @@ public sealed class AudioSvc : MonoSingleton<AudioSvc>
         UiAudio.Play();
     }
 
-    private AudioClip? LoadClip(string name) => ResSvc.Instance.LoadAudioClip(ClipFolder + name, true);
+    private static AudioClip? LoadClip(string name) => ResSvc.Instance.LoadAudioClip(ClipFolder + name, true);
 
     private bool Require([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] AudioSource? source, string field)
     {

@@ -1,4 +1,3 @@
-using Ropefall.Engine;
 using Ropefall.Engine.Audio;
 using Ropefall.Engine.Content;
 using Ropefall.Engine.Rendering;
