@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Ropefall.Engine;
@@ -63,7 +64,7 @@ internal static class AnimationBenchmarks
         {
             path = b == 0 ? "b0" : path + "/b" + b;
             if (b > 0) tracks.Append(',');
-            tracks.Append($"\"{path}\": {{ \"euler\": [[0, 0, 0, 0], [0.5, 20, {b}, 0], [1, 0, 0, 0]], \"position\": [[0, 0, 0.1, 0], [1, 0, 0.12, 0]] }}");
+            tracks.Append(CultureInfo.InvariantCulture, $"\"{path}\": {{ \"euler\": [[0, 0, 0, 0], [0.5, 20, {b}, 0], [1, 0, 0, 0]], \"position\": [[0, 0, 0.1, 0], [1, 0, 0.12, 0]] }}");
         }
         return $$"""
             { "parameters": { "Walk": "bool" },

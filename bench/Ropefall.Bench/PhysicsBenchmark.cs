@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Ropefall.Engine;
 using Ropefall.Engine.Physics;
@@ -38,7 +39,7 @@ internal static class PhysicsBenchmark
         // Other work on the machine only ever adds time: the quietest run is the truest.
         double result = medians.Min();
         return $"median {result:0.0} µs per step in the quietest of {Runs} runs (budget 250 µs; run medians " +
-               $"{string.Join(", ", medians.Select(m => m.ToString("0")))}), substeps {PhysicsWorld.DefaultSubstepCount}, " +
+               $"{string.Join(", ", medians.Select(m => m.ToString("0", CultureInfo.InvariantCulture)))}), substeps {PhysicsWorld.DefaultSubstepCount}, " +
                $"iterations {PhysicsWorld.DefaultSolverIterations}\nphysics-step-us {result:0}";
     }
 

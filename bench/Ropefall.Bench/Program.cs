@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Ropefall.Bench;
 
 /// <summary>
@@ -20,6 +22,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // Results read the same on every machine, whatever its language settings.
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         if (args.Contains("--list") || args.Contains("--help"))
         {
             foreach (var b in Benchmarks) Console.WriteLine($"{b.Name,-16} {b.About}");
