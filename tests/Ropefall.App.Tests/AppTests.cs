@@ -2,7 +2,7 @@
 namespace Ropefall.App.Tests;
 
 /// <summary>The App's entry point run in this process, as `dotnet run --project src/Ropefall.App -- ...` runs it.</summary>
-public class AppTests : IDisposable
+public sealed class AppTests : IDisposable
 {
     private readonly TempFolder data = new();
 

@@ -12,7 +12,7 @@ public class CommandLineTests
 
         Assert.Null(error);
         Assert.NotNull(c);
-        Assert.Equal((720, 1280), (c!.Width, c.Height));
+        Assert.Equal((720, 1280), (c.Width, c.Height));
         Assert.Equal(12, c.Level);
         Assert.Equal(90, c.Frames);
         Assert.Equal("out.png", c.Screenshot);

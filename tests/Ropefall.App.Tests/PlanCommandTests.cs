@@ -3,7 +3,7 @@ using Ropefall.Engine.Content;
 namespace Ropefall.App.Tests;
 
 /// <summary>The App's --plan option: a headless replay of a level's plan ends with the outcome as its exit code.</summary>
-public class PlanCommandTests : IDisposable
+public sealed class PlanCommandTests : IDisposable
 {
     private readonly TempFolder data = new();
 

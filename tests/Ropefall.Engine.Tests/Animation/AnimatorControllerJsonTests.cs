@@ -161,7 +161,7 @@ public class AnimatorControllerJsonTests
     {
         AnimatorCondition? c = AnimationContentReader.ParseCondition(text);
         Assert.NotNull(c);
-        Assert.Equal(mode, c!.Mode);
+        Assert.Equal(mode, c.Mode);
         Assert.Equal(threshold, c.Threshold);
         Assert.DoesNotContain(c.Parameter, " !<>=");
     }

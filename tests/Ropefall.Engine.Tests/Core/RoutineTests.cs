@@ -14,7 +14,7 @@ public class RoutineTests
         Assert.Null(ranAt);
         engine.RunSeconds(1f);
         Assert.NotNull(ranAt);
-        Assert.InRange(ranAt!.Value, 0.5f - 1e-4f, 0.5f + 1f / 60f);
+        Assert.InRange(ranAt.Value, 0.5f - 1e-4f, 0.5f + 1f / 60f);
     }
 
     [Fact]

@@ -152,7 +152,7 @@ public class ButtonTests
         f.Button.Click();
 
         Assert.Equal(1, f.Clicks);
-        Assert.Contains(f.Engine.LogLines, l => l.StartsWith("error: Canvas/Play: Button:") && l.Contains("no level"));
+        Assert.Contains(f.Engine.LogLines, l => l.StartsWith("error: Canvas/Play: Button:", StringComparison.Ordinal) && l.Contains("no level"));
     }
 
     private sealed class Window : Component
@@ -161,7 +161,7 @@ public class ButtonTests
 
         public void ClickBtnPlay() => Plays++;
 
-        public void Takes(int _) { }
+        public void Takes(int n) => Plays += n;
     }
 
     [Fact]
@@ -203,7 +203,7 @@ public class ButtonTests
         unbound.Click();
 
         Assert.Equal(1, w.Plays);
-        Assert.Single(f.Engine.LogLines, l => l.StartsWith("error: Bad: Button:") && l.Contains("ClickBtnNothing"));
+        Assert.Single(f.Engine.LogLines, l => l.StartsWith("error: Bad: Button:", StringComparison.Ordinal) && l.Contains("ClickBtnNothing"));
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public class RagdollTests
         }
     }
 
-    private static Actor Limp(ActorScene scene, Actor actor)
+    private static Actor Limp(Actor actor)
     {
         actor.BindNumReduce();
         actor.Hurt(actor.Transform.Position, Directions.Up);
@@ -62,7 +62,7 @@ public class RagdollTests
     public void ALimpActor_DroppedOnTheFloor_SettlesAndHoldsTogether()
     {
         using var scene = new ActorScene(new Vector3(0f, 3f, 0f));
-        Actor actor = Limp(scene, scene.Actor);
+        Actor actor = Limp(scene.Actor);
         List<RigidBody> bones = Bones(actor);
         var gaps = new Gaps(actor);
 
@@ -116,7 +116,7 @@ public class RagdollTests
     public void ALimpActorsKneesAndElbows_ForcedTheWrongWay_StayNearlyStraight(string bone, float wrongWay)
     {
         using var scene = new ActorScene(new Vector3(0f, 3f, 0f));
-        Actor actor = Limp(scene, scene.Actor);
+        Actor actor = Limp(scene.Actor);
         scene.RunSeconds(3f); // lying on the floor
         RagdollJoint joint = Joint(actor, bone);
         RigidBody limb = joint.SceneObject.GetComponent<RigidBody>()!;
@@ -136,7 +136,7 @@ public class RagdollTests
     public void ALimpActorsKnees_AndElbows_BendOnlyTheirWayThroughAFall()
     {
         using var scene = new ActorScene(new Vector3(0f, 6f, 0f));
-        Actor actor = Limp(scene, scene.Actor);
+        Actor actor = Limp(scene.Actor);
         (string Bone, float Sign)[] hinges = [("LeftLeg", 1f), ("RightLeg", 1f), ("LeftForeArm", -1f), ("RightForeArm", -1f)];
         float worst = 0f;
         string at = "";
@@ -159,7 +159,7 @@ public class RagdollTests
         using var scene = new ActorScene(new Vector3(0f, 9f, 0f));
         Actor actor = scene.Actor;
         actor.Transform.Rotation = Rotations.Euler(pitch, 180f, roll);
-        Limp(scene, actor);
+        Limp(actor);
         Transform hips = actor.Transform.FindDeep("rig:Hips")!;
         List<RigidBody> bones = Bones(actor);
         float landedAt = float.NaN, highestAfter = float.MinValue, lowestBone = float.MaxValue;

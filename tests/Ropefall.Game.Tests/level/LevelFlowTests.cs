@@ -304,7 +304,7 @@ public class LevelFlowTests
     {
         using var game = new GameStage();
         game.Start.ClickBtnPlay();
-        if (earlier.StartsWith("win"))
+        if (earlier.StartsWith("win", StringComparison.Ordinal))
         {
             game.Sys.Win();
             game.RunSeconds(0.5f);

@@ -69,7 +69,7 @@ internal sealed class LevelReplay : IDisposable
         string path = $"plans/Stage{level}" + (careless ? ".careless" : "");
         SwipePlan? plan = store.Load<SwipePlan>(path);
         Assert.True(plan is not null, $"no plan \"{path}\"");
-        return plan!;
+        return plan;
     }
 
     /// <summary>The actor of the level being played, if there is one.</summary>
@@ -77,6 +77,7 @@ internal sealed class LevelReplay : IDisposable
     {
         get
         {
+            Engine.MakeCurrent();
             Ropefall.Game.Level.Level? level = LevelSys.Instance.CurrentLevel;
             return level.IsAlive() ? level.SceneObject.GetComponentInChildren<Actor>(true) : null;
         }
@@ -85,7 +86,7 @@ internal sealed class LevelReplay : IDisposable
     /// <summary>Where a world point shows on the 540 × 960 screen, in pixels.</summary>
     public Vector2 OnScreen(Vector3 world)
     {
-        Vector3 s = Camera.Main!.WorldToScreenPoint(world);
+        Vector3 s = Camera.FindMain(Engine)!.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
 

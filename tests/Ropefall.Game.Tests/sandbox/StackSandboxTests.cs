@@ -58,7 +58,7 @@ public class StackSandboxTests
         using var run = new SandboxRun("stack");
         RigidBody rotor = Body(run, "Rotor");
         RigidBody[] balls = [Body(run, "DroppedBall1"), Body(run, "DroppedBall2")];
-        var hit = new bool[balls.Length];
+        bool[] hit = new bool[balls.Length];
         float wobble = 0f;
 
         run.RunSeconds(6f, () =>

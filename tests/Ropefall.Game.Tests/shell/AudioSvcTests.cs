@@ -6,7 +6,7 @@ using GameEngine = Ropefall.Engine.Engine;
 
 namespace Ropefall.Game.Tests.Shell;
 
-public class AudioSvcTests : IDisposable
+public sealed class AudioSvcTests : IDisposable
 {
     private readonly ContentFolder content = new ContentFolder()
         .With("ResAudios/click.wav").With("ResAudios/cut.wav").With("ResAudios/win.wav").With("ResAudios/boom.wav");

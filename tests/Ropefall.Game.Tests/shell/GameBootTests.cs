@@ -7,7 +7,7 @@ using GameEngine = Ropefall.Engine.Engine;
 namespace Ropefall.Game.Tests.Shell;
 
 /// <summary>The game booted from its shipped content and run by the headless host, as the App's --headless does.</summary>
-public class GameBootTests : IDisposable
+public sealed class GameBootTests : IDisposable
 {
     private readonly TempFolder data = new();
 

@@ -6,7 +6,7 @@ using GameEngine = Ropefall.Engine.Engine;
 
 namespace Ropefall.Game.Tests.Shell;
 
-public class ResSvcTests : IDisposable
+public sealed class ResSvcTests : IDisposable
 {
     private readonly ContentFolder content = new ContentFolder().WithTemplate("stage/Stage12").WithTemplate("Effect/DeadBlood");
     private readonly GameEngine engine = TestEngine.Create();
@@ -32,7 +32,7 @@ public class ResSvcTests : IDisposable
         Template? uncached = res.LoadPrefab("stage/Stage12", false);
 
         Assert.NotNull(first);
-        Assert.Equal("stage/Stage12", first!.Path);
+        Assert.Equal("stage/Stage12", first.Path);
         Assert.Same(first, second);
         Assert.Same(first, uncached);
         Assert.Equal(1, content.Store.FileReads);

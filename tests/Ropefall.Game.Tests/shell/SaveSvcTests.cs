@@ -5,7 +5,7 @@ using GameEngine = Ropefall.Engine.Engine;
 
 namespace Ropefall.Game.Tests.Shell;
 
-public class SaveSvcTests : IDisposable
+public sealed class SaveSvcTests : IDisposable
 {
     private readonly TempFolder folder = new();
 
@@ -232,7 +232,7 @@ public class SaveSvcTests : IDisposable
         engine.Run(2);
 
         Assert.True(save.needSave);
-        Assert.Equal(2, engine.LogLines.Count(l => l.StartsWith("error: Shell: SaveSvc (frame tick): IOException")));
+        Assert.Equal(2, engine.LogLines.Count(l => l.StartsWith("error: Shell: SaveSvc (frame tick): IOException", StringComparison.Ordinal)));
         Assert.Equal(3, ticking.Ticks);
 
         File.Delete(folder.File("SaveData"));

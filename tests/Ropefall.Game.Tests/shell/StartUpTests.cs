@@ -8,7 +8,7 @@ using GameEngine = Ropefall.Engine.Engine;
 namespace Ropefall.Game.Tests.Shell;
 
 /// <summary>The start-up sequence on a shell object built in code, with a level scene that only leaves a marker.</summary>
-public class StartUpTests : IDisposable
+public sealed class StartUpTests : IDisposable
 {
     private readonly GameEngine engine;
 
@@ -25,7 +25,7 @@ public class StartUpTests : IDisposable
         public bool BuildScene(string sceneName, GameEngine engine)
         {
             if (sceneName != PathDefine.Level) return false;
-            new SceneObject("LevelMarker");
+            _ = new SceneObject("LevelMarker");
             return true;
         }
     }
@@ -104,7 +104,7 @@ public class StartUpTests : IDisposable
 
         engine.Run(3);
 
-        Assert.Contains(engine.LogLines, l => l.StartsWith("error: Shell: GameRoot (start hook)") && l.Contains(missing.Name));
+        Assert.Contains(engine.LogLines, l => l.StartsWith("error: Shell: GameRoot (start hook)", StringComparison.Ordinal) && l.Contains(missing.Name));
         Assert.All(canvas.Transform.Children, c => Assert.True(c.SceneObject.ActiveSelf));
         Assert.NotEqual(PathDefine.Level, engine.ActiveScene.Name);
     }
@@ -117,7 +117,7 @@ public class StartUpTests : IDisposable
 
         engine.Run(3);
 
-        Assert.Contains(engine.LogLines, l => l.StartsWith("error: Shell: GameRoot (start hook)") && l.Contains("TFCanvas"));
+        Assert.Contains(engine.LogLines, l => l.StartsWith("error: Shell: GameRoot (start hook)", StringComparison.Ordinal) && l.Contains("TFCanvas"));
         Assert.NotEqual(PathDefine.Level, engine.ActiveScene.Name);
     }
 }

@@ -175,7 +175,7 @@ public class ToolsTests
         engine.Run(2);
 
         Assert.NotNull(calledAt);
-        Assert.InRange(calledAt!.Value - start, 0.5f - 1e-4f, 0.5f + 1f / 60f + 1e-4f);
+        Assert.InRange(calledAt.Value - start, 0.5f - 1e-4f, 0.5f + 1f / 60f + 1e-4f);
     }
 
     [Fact]

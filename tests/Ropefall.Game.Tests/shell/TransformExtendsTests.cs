@@ -40,7 +40,7 @@ public class TransformExtendsTests
         Transform? found = root.Transform.FindDeep("Head");
 
         Assert.NotNull(found);
-        Assert.Same(root.Transform, found!.Parent);
+        Assert.Same(root.Transform, found.Parent);
     }
 
     [Fact]

@@ -67,6 +67,6 @@ public class UiAdaptScreenSafeAreaTests
 
         engine.Run(1);
 
-        Assert.Contains(engine.LogLines, l => l.StartsWith("error: Bare: UiAdaptScreenSafeArea (start hook)") && l.Contains("LayoutRect"));
+        Assert.Contains(engine.LogLines, l => l.StartsWith("error: Bare: UiAdaptScreenSafeArea (start hook)", StringComparison.Ordinal) && l.Contains("LayoutRect"));
     }
 }

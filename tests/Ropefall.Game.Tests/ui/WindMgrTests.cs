@@ -4,7 +4,7 @@ using Ropefall.Game.UI;
 namespace Ropefall.Game.Tests.UI;
 
 /// <summary>The window manager on a canvas built in a few lines, with windows that count their refreshes.</summary>
-public class WindMgrTests : IDisposable
+public sealed class WindMgrTests : IDisposable
 {
     private readonly Ropefall.Engine.Engine engine = TestEngine.Create();
     private readonly SceneObject canvas;
@@ -52,7 +52,7 @@ public class WindMgrTests : IDisposable
         Assert.Same(start, mgr.GetWind("StartWind"));
         Assert.Equal(new[] { "StartWind" }, mgr.Winds.Keys);
         Assert.Null(mgr.GetWind("StageWind"));
-        Assert.Single(engine.LogLines, l => l.StartsWith("error: Shell/Canvas/StartWind: WindMgr:") && l.Contains("second window"));
+        Assert.Single(engine.LogLines, l => l.StartsWith("error: Shell/Canvas/StartWind: WindMgr:", StringComparison.Ordinal) && l.Contains("second window"));
         // An inactive window cannot be opened later either.
         mgr.OpenWind(WindType.StageWind, false);
         Assert.Single(engine.LogLines, l => l.Contains("no window named \"StageWind\""));
