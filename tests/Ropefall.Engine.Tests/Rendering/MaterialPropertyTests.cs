@@ -1,4 +1,3 @@
-using Ropefall.Engine.Content;
 using Ropefall.Engine.Rendering;
 using Ropefall.Engine.Tests.Content;
 
