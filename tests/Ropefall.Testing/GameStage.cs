@@ -30,11 +30,18 @@ public sealed class GameStage : IDisposable
 
     public GameEngine Engine { get; }
 
-    public LevelSys Sys => LevelSys.Instance;
+    public LevelSys Sys => InThisGame(static () => LevelSys.Instance);
 
-    public WindMgr Mgr => WindMgr.Instance;
+    public WindMgr Mgr => InThisGame(static () => WindMgr.Instance);
 
-    public SaveSvc Save => SaveSvc.Instance;
+    public SaveSvc Save => InThisGame(static () => SaveSvc.Instance);
+
+    /// <summary>Reads one of the game's singletons from this game's engine, whichever engine was current.</summary>
+    private T InThisGame<T>(Func<T> read)
+    {
+        Engine.MakeCurrent();
+        return read();
+    }
 
     public StartWind Start => Mgr.GetWind<StartWind>(WindType.StartWind)!;
 

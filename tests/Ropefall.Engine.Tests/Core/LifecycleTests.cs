@@ -42,7 +42,7 @@ public class LifecycleTests
         spawner.Spawn = () => late = new SceneObject("late").AddComponent<Probe>();
         engine.Run(1);
         Assert.NotNull(late);
-        Assert.Equal(new[] { "create", "enable" }, late!.Journal);
+        Assert.Equal(new[] { "create", "enable" }, late.Journal);
         engine.Run(1);
         Assert.Equal(new[] { "create", "enable", "start", "tick" }, late.Journal.Where(j => j != "physics"));
     }
@@ -134,7 +134,7 @@ public class LifecycleTests
         engine.Run(3);
         Assert.Equal(3, thrower.Ticks);
         Assert.Equal(3, probe.Journal.Count(j => j == "tick"));
-        string line = engine.Errors().First();
+        string line = engine.Errors()[0];
         Assert.Contains("Shell/Broken", line);
         Assert.Contains(nameof(Thrower), line);
         Assert.Contains("boom", line);

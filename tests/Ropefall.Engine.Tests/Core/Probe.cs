@@ -1,7 +1,7 @@
 namespace Ropefall.Engine.Tests.Core;
 
 /// <summary>A component that writes every hook it receives into a shared journal.</summary>
-internal class Probe : Component
+internal sealed class Probe : Component
 {
     public List<string> Journal = new();
     public string Label = "";

@@ -38,7 +38,7 @@ public class SceneTests
         Assert.True(shell.IsAlive());
         Assert.NotNull(levelProbe);
         Assert.Equal("Level", engine.ActiveScene.Name);
-        Assert.Contains("start", levelProbe!.Journal); // built at frame start, started in the same frame
+        Assert.Contains("start", levelProbe.Journal); // built at frame start, started in the same frame
     }
 
     [Fact]

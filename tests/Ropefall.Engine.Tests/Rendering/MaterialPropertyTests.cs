@@ -61,7 +61,7 @@ public class MaterialPropertyTests
         own.SetColor("_EmissionColor", Color.Red);
         own.SetColor("_Glow", Color.Blue);
 
-        Assert.Equal(Color.Black, b.Material!.EmissionColor);
+        Assert.Equal(Color.Black, b.Material.EmissionColor);
         Assert.Equal(Color.Green, shared.GetColor("_Glow"));
         Assert.Equal(Color.Blue, own.GetColor("_Glow"));
     }

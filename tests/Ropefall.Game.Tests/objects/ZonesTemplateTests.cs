@@ -14,7 +14,7 @@ public class ZonesTemplateTests
     {
         Template? template = engine.Resources.Load<Template>(path);
         Assert.NotNull(template);
-        return template!.Instantiate(at, Rotations.Euler(euler));
+        return template.Instantiate(at, Rotations.Euler(euler));
     }
 
     /// <summary>The shipped actor, standing with its feet at <paramref name="feet"/>, already cut free of its ropes.</summary>

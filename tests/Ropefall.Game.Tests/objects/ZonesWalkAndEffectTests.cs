@@ -32,7 +32,7 @@ public class ZonesWalkAndEffectTests
         Put(actor, Vector3.Zero);
         engine.RunSeconds(2f);
         Assert.Equal(2f, actor.Transform.Position.X, 3);
-        Assert.Contains(actor.collider!, zone.triggeredCollider);
+        Assert.Contains(actor.collider, zone.triggeredCollider);
 
         Put(actor, new Vector3(-4f, 0f, 0f));
         engine.Run(3);
@@ -52,7 +52,7 @@ public class ZonesWalkAndEffectTests
         engine.Run(2);
         Put(actor, Vector3.Zero);
         engine.Run(3);
-        Assert.Contains(actor.collider!, zone.triggeredCollider);
+        Assert.Contains(actor.collider, zone.triggeredCollider);
         Assert.False(actor.canRotate);
 
         actor.isDead = false;
