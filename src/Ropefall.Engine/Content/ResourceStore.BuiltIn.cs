@@ -16,6 +16,7 @@ public sealed partial class ResourceStore
         LoaderEntry.ForFiles(typeof(Sprite), new[] { "png" }, (_, path, file) => Sprite.FromFile(path, file)),
         LoaderEntry.ForFiles(typeof(Texture), new[] { "png" }, (_, path, file) => Texture.FromFile(path, file)),
         LoaderEntry.ForFiles(typeof(Font), new[] { "ttf" }, (_, path, file) => new Font(path, file)),
+        LoaderEntry.ForFiles(typeof(Model), new[] { "glb" }, (_, path, file) => GltfReader.ReadFile(path, file)),
         LoaderEntry.ForJson(typeof(Material), "material", LoadMaterial),
         LoaderEntry.ForJson(typeof(Mesh), "mesh", LoadMesh),
         LoaderEntry.ForJson(typeof(AnimationClip), "clip", a => AnimationClip.FromJson(a.Root, a.Path, a.Error)),
