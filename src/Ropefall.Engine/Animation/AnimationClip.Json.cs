@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ropefall.Engine.Content;
 
 namespace Ropefall.Engine.Animation;
 
@@ -21,15 +22,8 @@ public sealed partial class AnimationClip
     /// </summary>
     public static AnimationClip? Parse(string json, string name, string file)
     {
-        try
-        {
-            using JsonDocument doc = JsonDocument.Parse(json, AnimationJson.DocumentOptions);
-            return FromJson(doc.RootElement, name, (path, problem) => Log.Error($"{file}: {path}: {problem}"));
-        }
-        catch (JsonException ex)
-        {
-            Log.Error($"{file}: $: {AnimationJson.Describe(ex)}");
-            return null;
-        }
+        using JsonDocument? doc = ContentJson.ParseOrReport(json, file);
+        if (doc is null) return null;
+        return FromJson(doc.RootElement, name, (path, problem) => ContentLog.Error(file, path, problem));
     }
 }

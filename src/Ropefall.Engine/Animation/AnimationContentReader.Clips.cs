@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Ropefall.Engine.Content;
 
 namespace Ropefall.Engine.Animation;
 
@@ -19,7 +20,7 @@ internal sealed partial class AnimationContentReader
         string tracksPath = path;
         foreach (JsonProperty p in e.EnumerateObject())
         {
-            string at = Member(path, p.Name);
+            string at = ContentJson.Member(path, p.Name);
             switch (p.Name)
             {
                 case "kind":
@@ -30,7 +31,7 @@ internal sealed partial class AnimationContentReader
                     if (p.Value.ValueKind != JsonValueKind.String) Error(at, "must be a text");
                     break;
                 case "length":
-                    if (AnimationJson.TryFloat(p.Value, out float len) && len >= 0f) clip.Length = len;
+                    if (ContentJson.TryReadFloat(p.Value, out float len) && len >= 0f) clip.Length = len;
                     else Error(at, "must be a number of seconds, 0 or more");
                     break;
                 case "loop":
@@ -65,7 +66,7 @@ internal sealed partial class AnimationContentReader
             // {"Hips/Spine": {...}, ...}: tracks keyed by their path.
             foreach (JsonProperty p in e.EnumerateObject())
             {
-                AnimationTrack? t = ReadTrack(p.Value, Member(path, p.Name), p.Name, interpolation);
+                AnimationTrack? t = ReadTrack(p.Value, ContentJson.Member(path, p.Name), p.Name, interpolation);
                 if (t is not null) clip.Tracks.Add(t);
             }
             return;
@@ -78,7 +79,7 @@ internal sealed partial class AnimationContentReader
         int i = 0;
         foreach (JsonElement item in e.EnumerateArray())
         {
-            string at = Index(path, i++);
+            string at = ContentJson.Index(path, i++);
             if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("path", out JsonElement pe) ||
                 pe.ValueKind != JsonValueKind.String)
             {
@@ -100,7 +101,7 @@ internal sealed partial class AnimationContentReader
         var track = new AnimationTrack(trackPath) { Interpolation = interpolation };
         foreach (JsonProperty p in e.EnumerateObject())
         {
-            string at = Member(path, p.Name);
+            string at = ContentJson.Member(path, p.Name);
             switch (p.Name)
             {
                 case "path":
@@ -147,7 +148,7 @@ internal sealed partial class AnimationContentReader
             float[] r = rows[i];
             if (r.Length == 4) into.Add(new VectorKey(r[0], new Vector3(r[1], r[2], r[3])));
             else if (uniform && r.Length == 2) into.Add(new VectorKey(r[0], new Vector3(r[1])));
-            else Error(Index(path, i), uniform ? "a key is [time, x, y, z] or [time, s]" : "a key is [time, x, y, z]");
+            else Error(ContentJson.Index(path, i), uniform ? "a key is [time, x, y, z] or [time, s]" : "a key is [time, x, y, z]");
         }
     }
 
@@ -160,7 +161,7 @@ internal sealed partial class AnimationContentReader
             var q = r.Length == 5 ? new Quaternion(r[1], r[2], r[3], r[4]) : default;
             if (r.Length != 5 || q.LengthSquared() < 1e-12f)
             {
-                Error(Index(path, i), "a key is [time, x, y, z, w] with a non-zero quaternion");
+                Error(ContentJson.Index(path, i), "a key is [time, x, y, z, w] with a non-zero quaternion");
                 continue;
             }
             into.Add(new QuaternionKey(r[0], Quaternion.Normalize(q)));
@@ -178,8 +179,8 @@ internal sealed partial class AnimationContentReader
         int i = 0;
         foreach (JsonElement row in e.EnumerateArray())
         {
-            string at = Index(path, i++);
-            if (row.ValueKind != JsonValueKind.Array || row.EnumerateArray().Any(x => !AnimationJson.TryFloat(x, out _)))
+            string at = ContentJson.Index(path, i++);
+            if (row.ValueKind != JsonValueKind.Array || row.EnumerateArray().Any(x => !ContentJson.TryReadFloat(x, out _)))
             {
                 Error(at, "a key is an array of numbers, time first");
                 rows.Add(Array.Empty<float>());
@@ -206,7 +207,7 @@ internal sealed partial class AnimationContentReader
         int i = 0;
         foreach (JsonElement ev in e.EnumerateArray())
         {
-            string at = Index(path, i++);
+            string at = ContentJson.Index(path, i++);
             float time = -1f;
             string? op = null;
             int arg = 0;
@@ -215,8 +216,8 @@ internal sealed partial class AnimationContentReader
             {
                 // [time, "Operation", argument]
                 JsonElement[] a = ev.EnumerateArray().ToArray();
-                ok = a.Length is 2 or 3 && AnimationJson.TryFloat(a[0], out time) && a[1].ValueKind == JsonValueKind.String &&
-                     (a.Length == 2 || AnimationJson.TryInt(a[2], out arg));
+                ok = a.Length is 2 or 3 && ContentJson.TryReadFloat(a[0], out time) && a[1].ValueKind == JsonValueKind.String &&
+                     (a.Length == 2 || ContentJson.TryReadInt(a[2], out arg));
                 if (ok) op = a[1].GetString();
             }
             else if (ev.ValueKind == JsonValueKind.Object)
@@ -225,11 +226,11 @@ internal sealed partial class AnimationContentReader
                 {
                     switch (p.Name)
                     {
-                        case "time": ok &= AnimationJson.TryFloat(p.Value, out time); break;
+                        case "time": ok &= ContentJson.TryReadFloat(p.Value, out time); break;
                         case "operation": ok &= p.Value.ValueKind == JsonValueKind.String; op = ok ? p.Value.GetString() : null; break;
-                        case "argument": ok &= AnimationJson.TryInt(p.Value, out arg); break;
+                        case "argument": ok &= ContentJson.TryReadInt(p.Value, out arg); break;
                         default:
-                            Error(Member(at, p.Name), $"unknown member \"{p.Name}\" of an event");
+                            Error(ContentJson.Member(at, p.Name), $"unknown member \"{p.Name}\" of an event");
                             break;
                     }
                 }

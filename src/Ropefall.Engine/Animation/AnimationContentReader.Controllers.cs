@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ropefall.Engine.Content;
 
 namespace Ropefall.Engine.Animation;
 
@@ -15,15 +16,15 @@ internal sealed partial class AnimationContentReader
         var controller = new AnimatorController(name);
         var clips = new Dictionary<string, AnimationClip?>(StringComparer.Ordinal);
         // Parameters and named clips first: states and transitions refer to them, wherever they stand in the file.
-        if (root.TryGetProperty("parameters", out JsonElement pe)) ReadParameters(controller, pe, Member(path, "parameters"));
-        if (root.TryGetProperty("clips", out JsonElement ce)) ReadNamedClips(clips, ce, Member(path, "clips"));
+        if (root.TryGetProperty("parameters", out JsonElement pe)) ReadParameters(controller, pe, ContentJson.Member(path, "parameters"));
+        if (root.TryGetProperty("clips", out JsonElement ce)) ReadNamedClips(clips, ce, ContentJson.Member(path, "clips"));
 
         var pending = new List<(AnimatorTransition T, string Path, AnimatorState? From)>();
         string? defaultState = null;
         string defaultPath = path;
         foreach (JsonProperty p in root.EnumerateObject())
         {
-            string at = Member(path, p.Name);
+            string at = ContentJson.Member(path, p.Name);
             switch (p.Name)
             {
                 case "kind":
@@ -69,7 +70,7 @@ internal sealed partial class AnimationContentReader
     {
         if (e.ValueKind == JsonValueKind.Object)
         {
-            foreach (JsonProperty p in e.EnumerateObject()) ReadParameter(controller, p.Name, p.Value, Member(path, p.Name));
+            foreach (JsonProperty p in e.EnumerateObject()) ReadParameter(controller, p.Name, p.Value, ContentJson.Member(path, p.Name));
             return;
         }
         if (e.ValueKind == JsonValueKind.Array)
@@ -77,7 +78,7 @@ internal sealed partial class AnimationContentReader
             int i = 0;
             foreach (JsonElement item in e.EnumerateArray())
             {
-                string at = Index(path, i++);
+                string at = ContentJson.Index(path, i++);
                 if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("name", out JsonElement n) ||
                     n.ValueKind != JsonValueKind.String)
                 {
@@ -109,7 +110,7 @@ internal sealed partial class AnimationContentReader
                     case "type": typeText = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null; break;
                     case "default": defaultValue = p.Value; break;
                     default:
-                        Error(Member(path, p.Name), $"unknown member \"{p.Name}\" of a parameter");
+                        Error(ContentJson.Member(path, p.Name), $"unknown member \"{p.Name}\" of a parameter");
                         break;
                 }
             }
@@ -138,13 +139,13 @@ internal sealed partial class AnimationContentReader
             bool ok = t switch
             {
                 AnimatorParameterType.Bool => d.ValueKind is JsonValueKind.True or JsonValueKind.False,
-                AnimatorParameterType.Float => AnimationJson.TryFloat(d, out value),
-                AnimatorParameterType.Int => AnimationJson.TryInt(d, out _),
+                AnimatorParameterType.Float => ContentJson.TryReadFloat(d, out value),
+                AnimatorParameterType.Int => ContentJson.TryReadInt(d, out _),
                 _ => false,
             };
             if (!ok)
             {
-                Error(Member(path, "default"), t == AnimatorParameterType.Trigger
+                Error(ContentJson.Member(path, "default"), t == AnimatorParameterType.Trigger
                     ? "a trigger has no default"
                     : $"must be {(t == AnimatorParameterType.Bool ? "true or false" : t == AnimatorParameterType.Int ? "an integer" : "a number")}");
             }
@@ -163,7 +164,7 @@ internal sealed partial class AnimationContentReader
         }
         foreach (JsonProperty p in e.EnumerateObject())
         {
-            string at = Member(path, p.Name);
+            string at = ContentJson.Member(path, p.Name);
             clips[p.Name] = p.Value.ValueKind == JsonValueKind.String
                 ? LoadClipByPath(p.Value.GetString()!, at)
                 : ReadClip(p.Value, at, p.Name);
@@ -183,7 +184,7 @@ internal sealed partial class AnimationContentReader
         IEnumerable<(string? Name, JsonElement Body, string Path)> items;
         if (e.ValueKind == JsonValueKind.Object)
         {
-            items = e.EnumerateObject().Select(p => ((string?)p.Name, p.Value, Member(path, p.Name))).ToList();
+            items = e.EnumerateObject().Select(p => ((string?)p.Name, p.Value, ContentJson.Member(path, p.Name))).ToList();
         }
         else if (e.ValueKind == JsonValueKind.Array)
         {
@@ -191,7 +192,7 @@ internal sealed partial class AnimationContentReader
             {
                 string? n = item.ValueKind == JsonValueKind.Object && item.TryGetProperty("name", out JsonElement ne) &&
                             ne.ValueKind == JsonValueKind.String ? ne.GetString() : null;
-                return (n, item, Index(path, i));
+                return (n, item, ContentJson.Index(path, i));
             }).ToList();
         }
         else
@@ -220,7 +221,7 @@ internal sealed partial class AnimationContentReader
             var state = new AnimatorState(name);
             foreach (JsonProperty p in body.EnumerateObject())
             {
-                string pat = Member(at, p.Name);
+                string pat = ContentJson.Member(at, p.Name);
                 switch (p.Name)
                 {
                     case "name":
@@ -241,7 +242,7 @@ internal sealed partial class AnimationContentReader
                         }
                         break;
                     case "speed":
-                        if (AnimationJson.TryFloat(p.Value, out float speed)) state.Speed = speed;
+                        if (ContentJson.TryReadFloat(p.Value, out float speed)) state.Speed = speed;
                         else Error(pat, "must be a number");
                         break;
                     case "speedParameter":

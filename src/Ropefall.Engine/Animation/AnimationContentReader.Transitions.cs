@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ropefall.Engine.Content;
 
 namespace Ropefall.Engine.Animation;
 
@@ -14,7 +15,7 @@ internal sealed partial class AnimationContentReader
         int i = 0;
         foreach (JsonElement item in e.EnumerateArray())
         {
-            string at = Index(path, i++);
+            string at = ContentJson.Index(path, i++);
             AnimatorTransition? t = ReadTransition(item, at);
             if (t is not null) pending.Add((t, at, from));
         }
@@ -31,7 +32,7 @@ internal sealed partial class AnimationContentReader
         bool ok = true;
         foreach (JsonProperty p in e.EnumerateObject())
         {
-            string at = Member(path, p.Name);
+            string at = ContentJson.Member(path, p.Name);
             switch (p.Name)
             {
                 case "to":
@@ -41,15 +42,15 @@ internal sealed partial class AnimationContentReader
                     break;
                 case "exitTime":
                     if (p.Value.ValueKind == JsonValueKind.Null) t.ExitTime = null;
-                    else if (AnimationJson.TryFloat(p.Value, out float x) && x >= 0f) t.ExitTime = x;
+                    else if (ContentJson.TryReadFloat(p.Value, out float x) && x >= 0f) t.ExitTime = x;
                     else { Error(at, "must be a normalized time, 0 or more"); ok = false; }
                     break;
                 case "duration":
-                    if (AnimationJson.TryFloat(p.Value, out float d) && d >= 0f) t.Duration = d;
+                    if (ContentJson.TryReadFloat(p.Value, out float d) && d >= 0f) t.Duration = d;
                     else Error(at, "must be a number of seconds, 0 or more");
                     break;
                 case "offset":
-                    if (AnimationJson.TryFloat(p.Value, out float o) && o >= 0f) t.Offset = o;
+                    if (ContentJson.TryReadFloat(p.Value, out float o) && o >= 0f) t.Offset = o;
                     else Error(at, "must be a normalized time, 0 or more");
                     break;
                 case "canTransitionToSelf":
@@ -74,7 +75,7 @@ internal sealed partial class AnimationContentReader
         }
         bool ok = true;
         int i = 0;
-        foreach (JsonElement c in e.EnumerateArray()) ok &= ReadCondition(t, c, Index(path, i++));
+        foreach (JsonElement c in e.EnumerateArray()) ok &= ReadCondition(t, c, ContentJson.Index(path, i++));
         return ok;
     }
 
@@ -138,7 +139,7 @@ internal sealed partial class AnimationContentReader
                     if (mode is null) return null;
                     break;
                 case "threshold":
-                    if (!AnimationJson.TryFloat(p.Value, out threshold)) return null;
+                    if (!ContentJson.TryReadFloat(p.Value, out threshold)) return null;
                     break;
                 default:
                     return null;
@@ -151,7 +152,7 @@ internal sealed partial class AnimationContentReader
     {
         if (controller.FindState(t.Destination) is null)
         {
-            Error(Member(path, "to"), $"no state named \"{t.Destination}\"");
+            Error(ContentJson.Member(path, "to"), $"no state named \"{t.Destination}\"");
             return false;
         }
         if (t.Conditions.Count == 0 && t.ExitTime is null)
@@ -162,7 +163,7 @@ internal sealed partial class AnimationContentReader
         for (int i = 0; i < t.Conditions.Count; i++)
         {
             AnimatorCondition c = t.Conditions[i];
-            string at = Index(Member(path, "conditions"), i);
+            string at = ContentJson.Index(ContentJson.Member(path, "conditions"), i);
             AnimatorParameter? p = controller.FindParameter(c.Parameter);
             if (p is null)
             {

@@ -22,9 +22,4 @@ internal sealed partial class AnimationContentReader
         Errors++;
         report(path, problem);
     }
-
-    public static string Member(string parent, string name) =>
-        name.All(c => char.IsLetterOrDigit(c) || c == '_') ? $"{parent}.{name}" : $"{parent}[\"{name}\"]";
-
-    public static string Index(string parent, int i) => $"{parent}[{i}]";
 }

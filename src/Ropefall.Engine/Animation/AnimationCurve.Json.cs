@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using Ropefall.Engine.Content;
 
 namespace Ropefall.Engine.Animation;
 
@@ -52,13 +53,13 @@ public sealed partial class AnimationCurve
     {
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(json, AnimationJson.DocumentOptions);
+            using JsonDocument doc = ContentJson.Parse(json);
             return TryParse(doc.RootElement, out curve, out error);
         }
         catch (JsonException ex)
         {
             curve = null;
-            error = AnimationJson.Describe(ex);
+            error = ContentJson.DescribeParseFailure(ex);
             return false;
         }
     }
@@ -102,7 +103,7 @@ public sealed partial class AnimationCurve
             var n = new List<float>();
             foreach (JsonElement e in k.EnumerateArray())
             {
-                if (!AnimationJson.TryFloat(e, out float f))
+                if (!ContentJson.TryReadFloat(e, out float f))
                 {
                     problem = "key members must be numbers";
                     return false;
@@ -129,7 +130,7 @@ public sealed partial class AnimationCurve
             bool hasTime = false, hasValue = false, hasIn = false, hasOut = false;
             foreach (JsonProperty p in k.EnumerateObject())
             {
-                if (!AnimationJson.TryFloat(p.Value, out float f))
+                if (!ContentJson.TryReadFloat(p.Value, out float f))
                 {
                     problem = $"\"{p.Name}\" must be a number";
                     return false;
@@ -164,7 +165,7 @@ public sealed partial class AnimationCurve
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 4) return false;
         int i = 0;
         foreach (JsonElement x in e.EnumerateArray())
-            if (!AnimationJson.TryFloat(x, out n[i++])) return false;
+            if (!ContentJson.TryReadFloat(x, out n[i++])) return false;
         return true;
     }
 }

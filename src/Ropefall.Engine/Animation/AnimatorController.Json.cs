@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ropefall.Engine.Content;
 
 namespace Ropefall.Engine.Animation;
 
@@ -23,15 +24,8 @@ public sealed partial class AnimatorController
     /// </summary>
     public static AnimatorController? Parse(string json, string name, string file, Func<string, AnimationClip?>? loadClip = null)
     {
-        try
-        {
-            using JsonDocument doc = JsonDocument.Parse(json, AnimationJson.DocumentOptions);
-            return FromJson(doc.RootElement, name, (path, problem) => Log.Error($"{file}: {path}: {problem}"), loadClip);
-        }
-        catch (JsonException ex)
-        {
-            Log.Error($"{file}: $: {AnimationJson.Describe(ex)}");
-            return null;
-        }
+        using JsonDocument? doc = ContentJson.ParseOrReport(json, file);
+        if (doc is null) return null;
+        return FromJson(doc.RootElement, name, (path, problem) => ContentLog.Error(file, path, problem), loadClip);
     }
 }

@@ -21,6 +21,54 @@ public static class ContentJson
     /// <summary>Parses content text; throws <see cref="JsonException"/> on malformed text.</summary>
     public static JsonDocument Parse(string text) => JsonDocument.Parse(text, DocumentOptions);
 
+    /// <summary>
+    /// Parses content text; malformed text gives null and one error line naming <paramref name="file"/> as shown to
+    /// people: "error: content/a.json: $: unreadable JSON at line 3, column 5: ...".
+    /// </summary>
+    public static JsonDocument? ParseOrReport(string text, string file)
+    {
+        try
+        {
+            return Parse(text);
+        }
+        catch (JsonException ex)
+        {
+            ContentLog.Error(file, "$", DescribeParseFailure(ex));
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// What is wrong with malformed JSON, lines and columns counted from 1: "unreadable JSON at line 3, column 5:
+    /// '}' is an invalid start of a value".
+    /// </summary>
+    public static string DescribeParseFailure(JsonException ex)
+    {
+        string where = ex.LineNumber is long line ? $" at line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1}" : "";
+        string message = ex.Message;
+        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut > 0) message = message[..cut];
+        cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (cut > 0) message = message[..cut];
+        return $"unreadable JSON{where}: {message.Trim().TrimEnd('.', '|', ' ')}";
+    }
+
+    /// <summary>Reads a finite number as a float; false for anything else (a string, a bool, a number out of range).</summary>
+    public static bool TryReadFloat(JsonElement e, out float value)
+    {
+        value = 0f;
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d)) return false;
+        value = (float)d;
+        return float.IsFinite(value);
+    }
+
+    /// <summary>Reads a whole number that fits an int; false for anything else.</summary>
+    public static bool TryReadInt(JsonElement e, out int value)
+    {
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
+    }
+
     /// <summary>The JSON path of member <paramref name="name"/> under <paramref name="parent"/>: "$.a.b" or "$.a["x/y#Z"]".</summary>
     public static string Member(string parent, string name)
     {

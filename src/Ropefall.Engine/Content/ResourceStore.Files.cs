@@ -36,30 +36,17 @@ public sealed partial class ResourceStore
     private JsonDocument? ParseFile(string file, bool counted = true)
     {
         if (counted) FileReads++;
+        string text;
         try
         {
-            return ContentJson.Parse(File.ReadAllText(file));
+            text = File.ReadAllText(file);
         }
-        catch (JsonException ex)
-        {
-            string where = ex.LineNumber is { } line ? $" at line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1}" : "";
-            ContentLog.Error(DisplayName(file), "$", $"unreadable JSON{where}: {FirstSentence(ex.Message)}");
-        }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             ContentLog.Error(DisplayName(file), "$", $"cannot read the file: {ex.Message}");
+            return null;
         }
-        catch (UnauthorizedAccessException ex)
-        {
-            ContentLog.Error(DisplayName(file), "$", $"cannot read the file: {ex.Message}");
-        }
-        return null;
-    }
-
-    private static string FirstSentence(string message)
-    {
-        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return (cut > 0 ? message[..cut] : message).Trim();
+        return ContentJson.ParseOrReport(text, DisplayName(file));
     }
 
     /// <summary>The "kind" member of a JSON asset ("material", "controller"...), or null for templates.</summary>

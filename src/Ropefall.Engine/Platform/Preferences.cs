@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ropefall.Engine.Content;
 
 namespace Ropefall.Engine;
 
@@ -38,7 +39,8 @@ public static class Preferences
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{path}: preferences unreadable, starting with none ({ex.Message})");
+            string problem = ex is JsonException json ? ContentJson.DescribeParseFailure(json) : ex.Message;
+            Log.Error($"{path}: cannot use the preferences ({problem}); starting with none");
             return new Dictionary<string, JsonElement>();
         }
     }

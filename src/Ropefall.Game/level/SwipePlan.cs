@@ -114,16 +114,9 @@ public sealed class SwipePlan
             ContentLog.Error(shown, "$", $"cannot read the plan: {ex.Message}");
             return null;
         }
-        try
-        {
-            using JsonDocument doc = ContentJson.Parse(text);
-            return Read(doc.RootElement, (path, problem) => ContentLog.Error(shown, path, problem));
-        }
-        catch (JsonException ex)
-        {
-            ContentLog.Error(shown, "$", $"unreadable JSON: {ex.Message}");
-            return null;
-        }
+        using JsonDocument? doc = ContentJson.ParseOrReport(text, shown);
+        if (doc is null) return null;
+        return Read(doc.RootElement, (path, problem) => ContentLog.Error(shown, path, problem));
     }
 
     /// <summary>Reads a plan from its JSON root; each problem goes to <paramref name="error"/> (JSON path, problem). Null when the plan is unusable.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Ropefall.Engine;
+using Ropefall.Engine.Content;
 
 namespace Ropefall.Game.Shell;
 
@@ -58,7 +59,7 @@ public sealed partial class SaveSvc
             {
                 kept = $"could not keep a copy ({ex.Message})";
             }
-            Log.Error($"{file}: save file unreadable ({problem}); {kept}; starting from level 1 with 0 coins");
+            Log.Error($"{file}: cannot use the save file ({problem}); {kept}; starting from level 1 with 0 coins");
             return new SaveData();
         }
 
@@ -81,7 +82,7 @@ public sealed partial class SaveSvc
         }
         catch (JsonException ex)
         {
-            return ex.Message;
+            return ContentJson.DescribeParseFailure(ex);
         }
         using (doc)
         {

@@ -109,7 +109,7 @@ public class AnimationCurveTests
         { "[{\"time\": 1}]", "key 0: a key needs \"time\" and \"value\"" },
         { "{\"linear\": [0, 1]}", "\"linear\" needs [t0, v0, t1, v1]" },
         { "3", "a curve is an array of keys" },
-        { "[[0, 1]", "not readable JSON" },
+        { "[[0, 1]", "unreadable JSON at line 1, column 8: " },
     };
 
     [Theory]

@@ -92,7 +92,7 @@ public class AnimatorControllerJsonTests
     {
         (AnimatorController? controller, IReadOnlyList<string> lines) = Read("{ \"states\": { \"A\": {} ");
         Assert.Null(controller);
-        Assert.StartsWith($"error: {File}: $: not readable JSON: line 1", Assert.Single(lines));
+        Assert.StartsWith($"error: {File}: $: unreadable JSON at line 1, column ", Assert.Single(lines));
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using Ropefall.Engine.Animation;
 using Ropefall.Engine.Content;
+using Ropefall.Engine.Rendering;
 
 namespace Ropefall.Engine.Tests.Content;
 
@@ -126,15 +128,28 @@ public class BadContentTests
         Assert.Equal(5, root!.GetComponent<Holder>()!.Count);
     }
 
-    [Fact]
-    public void UnreadableJson_GivesOneErrorLine_AndNoTemplate()
+    private const string Broken = "{ \"a\": 1,\n  \"b\": }";
+
+    /// <summary>Every reader of content JSON words a parse failure the same way, counting lines and columns from 1.</summary>
+    public static TheoryData<string, Func<ResourceStore, object?>> BrokenJsonReaders => new()
+    {
+        { "template", store => store.Load<Template>("x/Broken") },
+        { "json asset", store => store.Load<Material>("x/Broken") },
+        { "controller", _ => AnimatorController.Parse(Broken, "x/Broken", "content/x/Broken.json") },
+        { "clip", _ => AnimationClip.Parse(Broken, "x/Broken", "content/x/Broken.json") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenJsonReaders))]
+    public void UnreadableJson_GivesOneLine_WithItsLineAndColumnFromOne_AndLoadsNothing(string reader,
+        Func<ResourceStore, object?> read)
     {
         using var fx = new ContentFixture();
-        fx.Write("t/Broken.json", "{ \"name\": \"Broken\",\n  \"components\": [ { \"type\": } ] }");
+        fx.Write("x/Broken.json", Broken);
 
-        Assert.Null(fx.Store.Load<Template>("t/Broken"));
-        string line = Assert.Single(fx.Errors);
-        Assert.StartsWith("error: content/t/Broken.json: $: unreadable JSON at line 2", line);
+        Assert.True(read(fx.Store) is null, reader);
+        Assert.Equal("error: content/x/Broken.json: $: unreadable JSON at line 2, column 8: '}' is an invalid start of a value",
+            Assert.Single(fx.Errors));
     }
 
     [Fact]

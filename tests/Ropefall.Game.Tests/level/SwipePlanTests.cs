@@ -86,4 +86,17 @@ public class SwipePlanTests
         Assert.Equal(DefaultScreen, plan.Screen);
         Assert.Equal(["$.speed: unknown member \"speed\" of a plan"], errors);
     }
+
+    [Fact]
+    public void APlanFileThatIsNotJson_IsRefused_WithOneLineCountingFromOne()
+    {
+        using var folder = new TempFolder();
+        string file = folder.File("Broken.json").Replace('\\', '/');
+        File.WriteAllText(file, "{ \"steps\": [],\n  \"screen\": }");
+        using Engine.Engine engine = TestEngine.Create();
+
+        Assert.Null(FromFile(file));
+        Assert.Equal($"error: {file}: $: unreadable JSON at line 2, column 13: '}}' is an invalid start of a value",
+            Assert.Single(engine.LogLines));
+    }
 }

@@ -152,6 +152,17 @@ public sealed class SaveSvcTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(SaveFile));
     }
 
+    [Fact]
+    public void AFileThatIsNotJson_IsReported_WithItsLineAndColumnFromOne()
+    {
+        WriteSaveFile("{\"CurrentLevelNum\":3,\n\"Coin\": }");
+        using GameEngine engine = NewEngine();
+
+        NewShell();
+
+        Assert.Contains("(unreadable JSON at line 2, column 9: ", Assert.Single(engine.LogLines));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not json")]
