@@ -17,7 +17,7 @@ internal static class AnimationBenchmarks
     /// <summary>1000 endless linear yo-yo position tweens.</summary>
     public static string Tweens()
     {
-        using var engine = new GameEngine(new EngineOptions { LogSink = _ => { } });
+        using var engine = GameEngine.CreateStandard(new EngineOptions { LogSink = _ => { } }).MakeCurrent();
         for (int i = 0; i < 1000; i++)
         {
             var o = new SceneObject("o" + i);
@@ -29,7 +29,7 @@ internal static class AnimationBenchmarks
     /// <summary>20 ragdoll-sized rigs (16 bones each) walking, cross-fading to idle and back every second.</summary>
     public static string Animators()
     {
-        using var engine = new GameEngine(new EngineOptions { LogSink = _ => { } });
+        using var engine = GameEngine.CreateStandard(new EngineOptions { LogSink = _ => { } }).MakeCurrent();
         AnimatorController controller = AnimatorController.Parse(RigController(16), "bench", "bench")!;
         var animators = new List<Animator>();
         for (int r = 0; r < 20; r++)

@@ -20,7 +20,7 @@ internal static class ParticleBenchmarks
     /// </summary>
     public static string Emitters()
     {
-        using var engine = new GameEngine(new EngineOptions { LogSink = _ => { } });
+        using var engine = GameEngine.CreateStandard(new EngineOptions { LogSink = _ => { } }).MakeCurrent();
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0f, 5.25f, -13f);
         cam.AddComponent<Camera>().FieldOfView = 45f;

@@ -46,7 +46,7 @@ internal static class PhysicsBenchmark
     /// <summary>Builds the scene in a fresh engine and times each of its fixed steps.</summary>
     private static List<double> RunScene(out float peakStretch, out string state)
     {
-        using var engine = new GameEngine(new EngineOptions { LogSink = _ => { } });
+        using var engine = GameEngine.CreateStandard(new EngineOptions { LogSink = _ => { } }).MakeCurrent();
         PhysicsWorld world = PhysicsWorld.Get(engine);
         List<Rope> ropes = BuildScene();
         var us = new List<double>(Steps);
@@ -185,7 +185,7 @@ internal static class PhysicsBenchmark
     /// <summary>The stretch and the step-to-step movement of a 2 m rope holding 3 kg, after 5 s.</summary>
     private static (float Stretch, float Move) HangingRope()
     {
-        using var engine = new GameEngine(new EngineOptions { LogSink = _ => { } });
+        using var engine = GameEngine.CreateStandard(new EngineOptions { LogSink = _ => { } }).MakeCurrent();
         PhysicsWorld.Get(engine).AllowSleeping = false;
         var solver = new SceneObject("Ropes").AddComponent<RopeSolver>();
         var load = new SceneObject("Load");

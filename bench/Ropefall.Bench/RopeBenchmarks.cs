@@ -17,7 +17,7 @@ internal static class RopeBenchmarks
     /// <summary>Four 3 m ropes (about 30 elements each) tested against a swipe segment that crosses none of them.</summary>
     public static string Cut()
     {
-        using var engine = new GameEngine(new EngineOptions { LogSink = _ => { } });
+        using var engine = GameEngine.CreateStandard(new EngineOptions { LogSink = _ => { } }).MakeCurrent();
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0f, 5.25f, -13f);
         cam.AddComponent<Camera>().FieldOfView = 45f;

@@ -33,8 +33,7 @@ public static class RaylibHost
         RaylibAudioBackend? audio = options.Audio ? OpenAudio() : null;
         if (audio is not null) AudioSystem.Get(engine).Backend = audio;
         var pointer = new RaylibPointerSource();
-        engine.GetOrAddSystem<PointerSystem>().Source = pointer;
-        engine.GetOrAddSystem<UiSystem>();
+        engine.RequireSystem<PointerSystem>().Source = pointer;
         string? fontFile = FindDefaultFont(options.ContentRoot);
         var renderer = new RaylibRenderer(fontFile);
 

@@ -41,8 +41,12 @@ public static class TestEngine
             RandomSeed = randomSeed ?? Defaults.RandomSeed,
         };
 
-    /// <summary>A new engine on <paramref name="options"/> (<see cref="Options"/> when null), the current one of the thread.</summary>
-    public static Engine.Engine Create(EngineOptions? options = null) => new(options ?? Options());
+    /// <summary>
+    /// A new engine with the standard systems on <paramref name="options"/> (<see cref="Options"/> when null), made the
+    /// current one of the thread.
+    /// </summary>
+    public static Engine.Engine Create(EngineOptions? options = null) =>
+        Engine.Engine.CreateStandard(options ?? Options()).MakeCurrent();
 
     /// <summary>A new engine whose screen is <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public static Engine.Engine Create(int width, int height) => Create(Options(width, height));

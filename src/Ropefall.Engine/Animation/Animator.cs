@@ -42,7 +42,7 @@ public sealed partial class Animator : Component
     protected internal override void OnEnabled()
     {
         activatedFrame = Engine.FrameCount;
-        Engine.GetOrAddSystem<AnimatorSystem>().Add(this);
+        Engine.RequireSystem<AnimatorSystem>().Add(this);
     }
 
     protected internal override void OnDisabled() => Engine.GetSystem<AnimatorSystem>()?.Remove(this);

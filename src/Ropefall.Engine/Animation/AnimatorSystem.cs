@@ -2,7 +2,7 @@ namespace Ropefall.Engine.Animation;
 
 /// <summary>
 /// Steps every enabled animator once per frame by the scaled frame time, after the tweens; animation events fire
-/// here. Plugged in by the first animator that is switched on.
+/// here. One of the standard systems (<see cref="Engine.CreateStandard"/>).
 /// </summary>
 public sealed class AnimatorSystem : EngineSystem
 {

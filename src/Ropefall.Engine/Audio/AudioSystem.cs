@@ -8,6 +8,7 @@ public sealed class AudioSystem : EngineSystem
 
     public override void LateFrame(float dt) => Backend.Update(Engine.UnscaledDeltaTime);
 
-    /// <summary>The audio system of <paramref name="engine"/>, added on first use.</summary>
-    public static AudioSystem Get(Engine engine) => engine.GetOrAddSystem<AudioSystem>();
+    /// <summary>The audio system of <paramref name="engine"/>.</summary>
+    /// <exception cref="InvalidOperationException">The engine was built without one.</exception>
+    public static AudioSystem Get(Engine engine) => engine.RequireSystem<AudioSystem>();
 }

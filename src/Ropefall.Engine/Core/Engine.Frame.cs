@@ -41,11 +41,15 @@ public sealed partial class Engine
 
     /// <summary>
     /// Runs a frame up to drawing: scene switch, start hooks, physics steps, input, frame ticks, routines, tweens and
-    /// animators. <paramref name="dt"/> is the unscaled frame time in seconds.
+    /// animators. <paramref name="dt"/> is the unscaled frame time in seconds. The engine must be the current one of
+    /// the thread (<see cref="MakeCurrent"/>; the hosts do it), since the hooks it runs read the current engine.
     /// </summary>
+    /// <exception cref="InvalidOperationException">Another engine, or none, is current.</exception>
     public void Update(float dt)
     {
-        current = this;
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (current != this)
+            throw new InvalidOperationException("An engine runs a frame only while it is the current one: call MakeCurrent first (the hosts do).");
         FrameCount++;
         UnscaledDeltaTime = dt;
         DeltaTime = dt * TimeScale;

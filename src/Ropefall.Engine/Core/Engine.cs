@@ -11,7 +11,10 @@ public sealed partial class Engine : IDisposable
 
     private readonly List<Scene> loadedScenes = new();
 
-    /// <summary>Creates an engine and makes it the current one of this thread.</summary>
+    /// <summary>
+    /// Creates an engine with no systems (see <see cref="CreateStandard"/> for one with the engine's own) that is not
+    /// yet current: <see cref="MakeCurrent"/> or a host makes it so.
+    /// </summary>
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
@@ -22,7 +25,6 @@ public sealed partial class Engine : IDisposable
         DataDirectory = Options.DataDirectory ?? DefaultDataDirectory();
         ActiveScene = new Scene("Untitled");
         loadedScenes.Add(ActiveScene);
-        current = this;
     }
 
     /// <summary>The current engine of this thread, or null.</summary>
@@ -32,8 +34,13 @@ public sealed partial class Engine : IDisposable
     public static Engine RequireCurrent() =>
         current ?? throw new InvalidOperationException("No engine is running on this thread.");
 
-    /// <summary>Makes this engine the current one of the calling thread.</summary>
-    public void MakeCurrent() => current = this;
+    /// <summary>Makes this engine the current one of the calling thread; returns it.</summary>
+    public Engine MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        current = this;
+        return this;
+    }
 
     public EngineOptions Options { get; }
 
@@ -79,10 +86,5 @@ public sealed partial class Engine : IDisposable
         if (string.IsNullOrEmpty(root))
             root = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return System.IO.Path.Combine(root, "Ropefall");
-    }
-
-    public void Dispose()
-    {
-        if (current == this) current = null;
     }
 }

@@ -2,7 +2,9 @@ namespace Ropefall.Engine;
 
 /// <summary>
 /// A subsystem that plugs into the frame loop (physics, tweens, animators, input...). Each phase is called once per
-/// frame or per fixed step, in <see cref="Order"/> (lower first) among the systems of that phase.
+/// frame or per fixed step, in <see cref="Order"/> (lower first) among the systems of that phase. A system belongs to
+/// one engine from <see cref="Engine.AddSystem{T}"/> until the engine is disposed: <see cref="OnAdded"/> runs when it
+/// joins, <see cref="OnDisposed"/> when the engine goes (after its scenes were unloaded, in reverse order of adding).
 /// </summary>
 public abstract class EngineSystem
 {
@@ -11,6 +13,15 @@ public abstract class EngineSystem
 
     /// <summary>Sort key among systems; lower runs first. Tweens use 100, animators 200.</summary>
     public virtual int Order => 0;
+
+    /// <summary>Called once, right after the system joined <see cref="Engine"/>; systems added before it are there.</summary>
+    protected internal virtual void OnAdded() { }
+
+    /// <summary>
+    /// Called once when the engine is disposed, after every scene was unloaded; release what the system holds here.
+    /// Systems added after this one are already gone.
+    /// </summary>
+    protected internal virtual void OnDisposed() { }
 
     /// <summary>Called for each fixed step after every component's physics tick. <paramref name="dt"/> in seconds.</summary>
     public virtual void PhysicsStep(float dt) { }

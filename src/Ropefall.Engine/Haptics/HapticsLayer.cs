@@ -22,6 +22,7 @@ public sealed class HapticsLayer : EngineSystem
         Device?.Invoke(impact);
     }
 
-    /// <summary>The haptics layer of <paramref name="engine"/>, added on first use.</summary>
-    public static HapticsLayer Get(Engine engine) => engine.GetOrAddSystem<HapticsLayer>();
+    /// <summary>The haptics layer of <paramref name="engine"/>.</summary>
+    /// <exception cref="InvalidOperationException">The engine was built without one.</exception>
+    public static HapticsLayer Get(Engine engine) => engine.RequireSystem<HapticsLayer>();
 }

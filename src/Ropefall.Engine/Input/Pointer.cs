@@ -23,8 +23,8 @@ public static class Pointer
     public static Vector2 Position => System?.Position ?? Vector2.Zero;
 
     /// <summary>
-    /// Sets where the current engine's pointer comes from (adds the pointer system on first use). Call it while
-    /// setting up, not from inside the input phase.
+    /// Sets where the current engine's pointer comes from. Call it while setting up, not from inside the input phase.
     /// </summary>
-    public static void SetSource(IPointerSource? source) => Engine.RequireCurrent().GetOrAddSystem<PointerSystem>().Source = source;
+    /// <exception cref="InvalidOperationException">The engine was built without a pointer system.</exception>
+    public static void SetSource(IPointerSource? source) => Engine.RequireCurrent().RequireSystem<PointerSystem>().Source = source;
 }

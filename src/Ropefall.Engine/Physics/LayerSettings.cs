@@ -27,8 +27,9 @@ public sealed class LayerSettings : EngineSystem
 
     public LayerSettings() => Configure(DefaultLayerNames, DefaultTags, DefaultIgnoredPairs);
 
-    /// <summary>The settings of <paramref name="engine"/>, created with the defaults on first use.</summary>
-    public static LayerSettings Get(Engine engine) => engine.GetOrAddSystem<LayerSettings>();
+    /// <summary>The settings of <paramref name="engine"/>.</summary>
+    /// <exception cref="InvalidOperationException">The engine was built without a layer table.</exception>
+    public static LayerSettings Get(Engine engine) => engine.RequireSystem<LayerSettings>();
 
     /// <summary>Bumped whenever the matrix changes; the physics world re-reads pairs when it moves.</summary>
     internal int Version { get; private set; }

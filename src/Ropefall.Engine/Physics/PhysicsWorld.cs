@@ -7,8 +7,9 @@ namespace Ropefall.Engine.Physics;
 
 /// <summary>
 /// The physics of one engine: rigid bodies, colliders, joints and ropes, stepped once per fixed step (0.02 s),
-/// single-threaded and deterministic. It plugs itself into the engine the first time a physics component needs it;
-/// <see cref="Physics"/> queries the current engine's world.
+/// single-threaded and deterministic. One of the standard systems (<see cref="Engine.CreateStandard"/>), after the
+/// layer table it reads; <see cref="Physics"/> queries the current engine's world. Disposing the engine releases the
+/// physics library's world and its unmanaged buffers.
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
 {
@@ -42,13 +43,16 @@ public sealed partial class PhysicsWorld : EngineSystem
         world.NarrowPhaseFilter = new ContactNormalFilter(world.NarrowPhaseFilter);
     }
 
-    /// <summary>The physics world of <paramref name="engine"/>, created on first use.</summary>
-    public static PhysicsWorld Get(Engine engine) => engine.GetOrAddSystem<PhysicsWorld>();
+    /// <summary>The physics world of <paramref name="engine"/>.</summary>
+    /// <exception cref="InvalidOperationException">The engine was built without one.</exception>
+    public static PhysicsWorld Get(Engine engine) => engine.RequireSystem<PhysicsWorld>();
 
     /// <summary>The physics world of the current engine.</summary>
     public static PhysicsWorld Current => Get(Engine.RequireCurrent());
 
     internal World Library => world;
+
+    protected internal override void OnDisposed() => world.Dispose();
 
     internal LayerSettings LayerTable => layers ??= LayerSettings.Get(Engine);
 

@@ -29,7 +29,7 @@ public sealed partial class Tween
         this.target = target;
         this.apply = apply;
         CreatedFrame = engine.FrameCount;
-        engine.GetOrAddSystem<TweenSystem>().Add(this);
+        engine.RequireSystem<TweenSystem>().Add(this);
     }
 
     private enum TweenState { Running, Completed, Killed }

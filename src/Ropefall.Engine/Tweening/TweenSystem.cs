@@ -2,7 +2,7 @@ namespace Ropefall.Engine.Tweening;
 
 /// <summary>
 /// Advances every running tween once per frame by the scaled frame time, after the timed routines and before the
-/// animators. Plugged in by the first tween an engine creates.
+/// animators. One of the standard systems (<see cref="Engine.CreateStandard"/>).
 /// </summary>
 public sealed class TweenSystem : EngineSystem
 {

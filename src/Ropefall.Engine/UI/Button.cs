@@ -39,7 +39,7 @@ public sealed class Button : Component
 
     protected internal override void OnCreate()
     {
-        Engine.GetOrAddSystem<UiSystem>();
+        Engine.RequireSystem<UiSystem>();
         if (Target is null && string.IsNullOrEmpty(Handler)) return;
         if (Target is null || string.IsNullOrEmpty(Handler))
         {

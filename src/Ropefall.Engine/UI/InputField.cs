@@ -45,7 +45,7 @@ public sealed class InputField : Component
         if (Placeholder.IsAlive()) Placeholder.Enabled = content.Length == 0;
     }
 
-    protected internal override void OnCreate() => Engine.GetOrAddSystem<UiSystem>();
+    protected internal override void OnCreate() => Engine.RequireSystem<UiSystem>();
 
     protected internal override void OnStart() => Refresh();
 

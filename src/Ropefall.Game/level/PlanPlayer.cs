@@ -114,7 +114,7 @@ public sealed class PlanPlayer : Component
         levelAtStart = SaveSvc.Instance.CurrentLevelNum;
         start.ClickBtnPlay();
         playStartedAt = Time.GameTime;
-        PointerSystem pointer = Engine.GetOrAddSystem<PointerSystem>();
+        PointerSystem pointer = Engine.RequireSystem<PointerSystem>();
         previousSource = pointer.Source;
         tookPointer = true;
         float started = playStartedAt;
@@ -161,7 +161,7 @@ public sealed class PlanPlayer : Component
         outcomeAt = Time.GameTime;
         phase = Phase.Done;
         // Hand the pointer back (to the mouse, in a window) once the plan has played.
-        if (tookPointer) Engine.GetOrAddSystem<PointerSystem>().Source = previousSource;
+        if (tookPointer) Engine.RequireSystem<PointerSystem>().Source = previousSource;
         Report(line);
     }
 

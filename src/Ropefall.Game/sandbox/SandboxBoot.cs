@@ -21,7 +21,7 @@ public static class SandboxBoot
             throw new ArgumentException(
                 $"There is no sandbox scene \"{sceneName}\"; the scenes are {string.Join(", ", SandboxScenes.Names)}.", nameof(sceneName));
         ComponentTypes.Register(typeof(SandboxBoot).Assembly);
-        var engine = new GameEngine(options);
+        GameEngine engine = GameEngine.CreateStandard(options).MakeCurrent();
         // Attaching the store hands its project settings (layers, tags, collision pairs) to the physics layer table.
         engine.Resources = new ResourceStore(contentRoot ?? ContentPaths.FindContentRoot());
         engine.SceneSource = new SandboxSceneSource();

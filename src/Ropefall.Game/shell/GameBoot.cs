@@ -25,7 +25,7 @@ public static class GameBoot
     {
         ComponentTypes.Register(typeof(GameBoot).Assembly);
         SwipePlan.RegisterKind();
-        var engine = new GameEngine(options);
+        GameEngine engine = GameEngine.CreateStandard(options).MakeCurrent();
         engine.Resources = new ResourceStore(contentRoot ?? ContentPaths.FindContentRoot());
         ProjectSettings settings = engine.Resources.Settings;
         LayerSettings.Get(engine).Configure(settings.Layers, settings.Tags, settings.IgnoredPairs);

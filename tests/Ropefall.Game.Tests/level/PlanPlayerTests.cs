@@ -12,7 +12,7 @@ public class PlanPlayerTests
     {
         using Ropefall.Engine.Engine engine = GameBoot.Create(TestEngine.Options());
         var mouse = new ScriptedPointer();
-        engine.GetOrAddSystem<PointerSystem>().Source = mouse;
+        engine.RequireSystem<PointerSystem>().Source = mouse;
         PlanPlayer player = PlanPlayer.Start(LevelReplay.LoadPlan(1));
 
         for (int i = 0; i < 1200 && !player.IsDone; i++) engine.Frame(TestEngine.Frame);
