@@ -8,6 +8,7 @@ public sealed partial class AnimationClip
 {
     private float? length;
 
+    /// <summary>An empty clip named <paramref name="name"/>: no tracks, no events, not looping.</summary>
     public AnimationClip(string name) => Name = name;
 
     /// <summary>The clip's name, for logs.</summary>
@@ -36,5 +37,6 @@ public sealed partial class AnimationClip
     /// <summary>Events in clip time order.</summary>
     public List<AnimationEventKey> Events { get; } = new();
 
+    /// <inheritdoc/>
     public override string ToString() => $"AnimationClip \"{Name}\" ({Length} s{(Loop ? ", loop" : "")})";
 }

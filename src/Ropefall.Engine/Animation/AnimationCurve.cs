@@ -97,6 +97,7 @@ public sealed partial class AnimationCurve
         keys[index] = k with { InTangent = slope, OutTangent = slope };
     }
 
+    /// <inheritdoc/>
     public override string ToString() =>
         "AnimationCurve[" + string.Join(", ", keys.Select(k => $"({k.Time}, {k.Value})")) + "]";
 }

@@ -8,6 +8,7 @@ namespace Ropefall.Engine.Animation;
 /// </summary>
 public sealed class AnimationTrack
 {
+    /// <summary>A track without keys for the bone at <paramref name="path"/>.</summary>
     public AnimationTrack(string path) => Path = path;
 
     /// <summary>"/"-separated child names from the animator's object ("rig:Hips/rig:Spine"); "" is the object itself.</summary>
@@ -34,10 +35,13 @@ public sealed class AnimationTrack
     /// </summary>
     public AnimationCurve? Curve { get; set; }
 
+    /// <summary>True when the track turns its bone: it has Euler or quaternion keys.</summary>
     public bool HasRotation => EulerKeys.Count > 0 || RotationKeys.Count > 0;
 
+    /// <summary>True when the track moves its bone: it has position keys.</summary>
     public bool HasPosition => PositionKeys.Count > 0;
 
+    /// <summary>True when the track scales its bone: it has scale keys.</summary>
     public bool HasScale => ScaleKeys.Count > 0;
 
     /// <summary>Time of the last key of any channel, in seconds.</summary>

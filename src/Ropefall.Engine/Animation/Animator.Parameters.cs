@@ -28,6 +28,7 @@ public sealed partial class Animator
     /// <summary>True while the trigger is set and not yet taken by a transition.</summary>
     public bool IsTriggerSet(string name) => Find(name, AnimatorParameterType.Trigger) is int i && slots[i].Bool;
 
+    /// <summary>Sets the bool parameter; a name the controller lacks, or of another kind, changes nothing (logged once).</summary>
     public void SetBool(string name, bool value)
     {
         if (Find(name, AnimatorParameterType.Bool) is int i) slots[i].Bool = value;
@@ -36,6 +37,7 @@ public sealed partial class Animator
     /// <summary>The bool's value; false for an unknown parameter (which is logged once).</summary>
     public bool GetBool(string name) => Find(name, AnimatorParameterType.Bool) is int i && slots[i].Bool;
 
+    /// <summary>Sets the float parameter; a name the controller lacks, or of another kind, changes nothing (logged once).</summary>
     public void SetFloat(string name, float value)
     {
         if (Find(name, AnimatorParameterType.Float) is int i) slots[i].Float = value;
@@ -44,6 +46,7 @@ public sealed partial class Animator
     /// <summary>The float's value; 0 for an unknown parameter (which is logged once).</summary>
     public float GetFloat(string name) => Find(name, AnimatorParameterType.Float) is int i ? slots[i].Float : 0f;
 
+    /// <summary>Sets the int parameter; a name the controller lacks, or of another kind, changes nothing (logged once).</summary>
     public void SetInteger(string name, int value)
     {
         if (Find(name, AnimatorParameterType.Int) is int i) slots[i].Int = value;

@@ -6,11 +6,13 @@ namespace Ropefall.Engine.Animation;
 /// </summary>
 public sealed partial class AnimatorController
 {
+    /// <summary>An empty controller named <paramref name="name"/>: no parameters, states or transitions.</summary>
     public AnimatorController(string name) => Name = name;
 
     /// <summary>The controller's name (its content path when loaded), for logs.</summary>
     public string Name { get; }
 
+    /// <summary>The parameters that transitions test and game code sets, each with its starting value.</summary>
     public List<AnimatorParameter> Parameters { get; } = new();
 
     /// <summary>The states; the first is the default unless <see cref="DefaultState"/> names another.</summary>
@@ -41,5 +43,6 @@ public sealed partial class AnimatorController
     /// <summary>The state an animator starts in (null when there are no states).</summary>
     public AnimatorState? EntryState => DefaultState is string d ? FindState(d) ?? States.FirstOrDefault() : States.FirstOrDefault();
 
+    /// <inheritdoc/>
     public override string ToString() => $"AnimatorController \"{Name}\" ({States.Count} states)";
 }

@@ -3,6 +3,7 @@ namespace Ropefall.Engine.Animation;
 /// <summary>A named state of an animator controller: the clip it plays, how fast, and where it may go next.</summary>
 public sealed class AnimatorState
 {
+    /// <summary>A state named <paramref name="name"/> without a clip, at speed 1 and without transitions.</summary>
     public AnimatorState(string name) => Name = name;
 
     /// <summary>The name game code checks ("Movement", "Attack").</summary>
@@ -23,5 +24,6 @@ public sealed class AnimatorState
     /// <summary>Seconds of one pass: the clip's length, or 1 s for a state without a clip or with an empty clip.</summary>
     public float CycleLength => Clip is { Length: > 0f } c ? c.Length : 1f;
 
+    /// <summary>The state's name.</summary>
     public override string ToString() => Name;
 }

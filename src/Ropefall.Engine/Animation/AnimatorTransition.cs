@@ -6,6 +6,9 @@ namespace Ropefall.Engine.Animation;
 /// </summary>
 public sealed class AnimatorTransition
 {
+    /// <summary>
+    /// A transition to the state named <paramref name="destination"/>, without conditions, exit time or cross-fade.
+    /// </summary>
     public AnimatorTransition(string destination) => Destination = destination;
 
     /// <summary>Name of the state the transition leads to.</summary>
@@ -29,6 +32,7 @@ public sealed class AnimatorTransition
     /// <summary>For a transition from any state: whether it may restart the state it leads to. Default false.</summary>
     public bool CanTransitionToSelf { get; set; }
 
+    /// <summary>The transition as it reads in logs: "-&gt; Run if MoveSpeed &gt; 0.1 after 0.9".</summary>
     public override string ToString() =>
         $"-> {Destination}" + (Conditions.Count > 0 ? " if " + string.Join(" && ", Conditions) : "") +
         (ExitTime is float e ? $" after {e}" : "");

@@ -79,13 +79,16 @@ public sealed class AudioSource : Component
         voice = null;
     }
 
+    /// <summary>Starts the clip when <see cref="PlayOnCreate"/> is set and there is a clip.</summary>
     protected internal override void OnEnabled()
     {
         if (PlayOnCreate && clip is not null) Play();
     }
 
+    /// <summary>Stops the sound.</summary>
     protected internal override void OnDisabled() => Stop();
 
+    /// <summary>Stops the sound.</summary>
     protected internal override void OnDestroyed() => Stop();
 
     private void ApplyVolume()

@@ -12,5 +12,6 @@ public interface IAudioVoice
     /// <summary>Start again at the end.</summary>
     bool Loop { get; set; }
 
+    /// <summary>Ends the sound now; <see cref="IsPlaying"/> turns false.</summary>
     void Stop();
 }

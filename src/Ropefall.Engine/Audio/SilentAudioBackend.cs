@@ -12,6 +12,9 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// <summary>Names of the clips started, in order.</summary>
     public IReadOnlyList<string> Started => started;
 
+    /// <summary>
+    /// Records the clip's name in <see cref="Started"/> and returns a voice that plays for the clip's length.
+    /// </summary>
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         started.Add(clip.Name);
@@ -20,6 +23,9 @@ public sealed class SilentAudioBackend : IAudioBackend
         return v;
     }
 
+    /// <summary>
+    /// Advances every voice by <paramref name="unscaledDeltaTime"/> seconds and forgets those that ended.
+    /// </summary>
     public void Update(float unscaledDeltaTime)
     {
         foreach (Voice v in voices) v.Advance(unscaledDeltaTime);

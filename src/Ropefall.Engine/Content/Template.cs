@@ -71,5 +71,6 @@ public sealed class Template
     private NodeRecipe RequireRoot() =>
         Root ?? throw new InvalidOperationException($"The template \"{Path}\" is still being read and cannot be used yet.");
 
+    /// <summary>The template's content path.</summary>
     public override string ToString() => Path;
 }

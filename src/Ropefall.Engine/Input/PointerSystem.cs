@@ -26,6 +26,7 @@ public sealed class PointerSystem : EngineSystem
     /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
     public Vector2 Position { get; private set; }
 
+    /// <summary>Takes this frame's sample from <see cref="Source"/>: position, press and release.</summary>
     public override void ReadInput()
     {
         if (Source is null)

@@ -52,6 +52,10 @@ public sealed class ScriptedPointer : IPointerSource
     /// <summary>True once every step has been read.</summary>
     public bool IsFinished => next >= steps.Count;
 
+    /// <summary>
+    /// The pointer as the script has it at the clock's current time; steps passed since the last read are taken in
+    /// order.
+    /// </summary>
     public PointerSample Read()
     {
         float now = clock();

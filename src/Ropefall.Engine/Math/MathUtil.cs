@@ -5,18 +5,29 @@ namespace Ropefall.Engine;
 /// <summary>Small scalar and vector helpers the game uses everywhere.</summary>
 public static class MathUtil
 {
+    /// <paramref name="v"/> limited to [0, 1].
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 
+    /// <summary>
+    /// The value a fraction <paramref name="t"/> (clamped to [0, 1]) of the way from <paramref name="a"/> to <paramref
+    /// name="b"/>.
+    /// </summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
+    /// <summary>
+    /// The value a fraction <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>; beyond 0
+    /// and 1 it goes on past them.
+    /// </summary>
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>Where <paramref name="v"/> lies between <paramref name="a"/> and <paramref name="b"/>, clamped to [0, 1].</summary>
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
 
+    /// <paramref name="current"/> moved towards <paramref name="target"/> by at most <paramref name="maxDelta"/>, never past it.
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
+    /// <paramref name="current"/> moved in a straight line towards <paramref name="target"/> by at most <paramref name="maxDistance"/>, never past it.
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
     {
         Vector3 d = target - current;
@@ -28,6 +39,10 @@ public static class MathUtil
     public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-6f);
 
+    /// <summary>
+    /// From <paramref name="from"/> to <paramref name="to"/> as <paramref name="t"/> goes from 0 to 1 (clamped), easing
+    /// in and out (3t² − 2t³).
+    /// </summary>
     public static float SmoothStep(float from, float to, float t)
     {
         t = Clamp01(t);

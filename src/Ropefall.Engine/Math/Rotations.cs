@@ -8,7 +8,9 @@ namespace Ropefall.Engine;
 /// </summary>
 public static class Rotations
 {
+    /// <summary>Radians in one degree: multiply degrees by it to get radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Degrees in one radian: multiply radians by it to get degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>The rotation for Euler angles in degrees (Z first, then X, then Y).</summary>

@@ -110,11 +110,9 @@ public sealed partial class ParticleEmitter
         builtSourceTopology = source?.TopologyVersion ?? -1;
         sourceNormals = Array.Empty<Vector3>();
         ReadOnlySpan<int> shape = DiscTriangles;
-        int[]? sourceTriangles = null;
         if (source is not null)
         {
-            sourceTriangles = source.Triangles;
-            shape = sourceTriangles;
+            shape = source.Triangles;
             if (source.NormalSpan.Length == source.VertexCount) sourceNormals = source.Normals;
             else
             {
@@ -131,7 +129,7 @@ public sealed partial class ParticleEmitter
         colors = new Color[capacity * vpp];
         depthKeys = new float[capacity];
         drawOrder = new int[capacity];
-        var triangles = new int[capacity * shape.Length];
+        int[] triangles = new int[capacity * shape.Length];
         for (int slot = 0; slot < capacity; slot++)
             for (int k = 0; k < shape.Length; k++) triangles[slot * shape.Length + k] = slot * vpp + shape[k];
 

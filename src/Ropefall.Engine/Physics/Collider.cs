@@ -104,8 +104,10 @@ public abstract class Collider : Component
     /// <summary>Call when a size changes: the shape is rebuilt at the next chance.</summary>
     protected void ShapeChanged() => World?.RebuildCollider(this);
 
+    /// <summary>Puts the collider's shape into the physics world, on its rigid body or as a static shape.</summary>
     protected internal override void OnEnabled() => PhysicsWorld.Get(Engine).AddCollider(this);
 
+    /// <summary>Takes the collider's shape out of the physics world; its trigger pairs end with exit reports.</summary>
     protected internal override void OnDisabled() => World?.RemoveCollider(this);
 
     /// <summary>Smallest size a shape dimension is given, in metres, so that degenerate shapes stay valid.</summary>

@@ -33,7 +33,9 @@ public readonly record struct LayerMask(int Value)
     /// <summary>True when the mask holds <paramref name="layer"/>.</summary>
     public bool Contains(int layer) => (uint)layer < 32 && (Value & (1 << layer)) != 0;
 
+    /// <summary>The mask's bits: bit i set for layer i.</summary>
     public static implicit operator int(LayerMask mask) => mask.Value;
 
+    /// <summary>The mask whose bit i (of <paramref name="value"/>) holds layer i.</summary>
     public static implicit operator LayerMask(int value) => new(value);
 }

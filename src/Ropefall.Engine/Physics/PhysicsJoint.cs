@@ -90,7 +90,9 @@ public abstract class PhysicsJoint : Component
     /// <summary>The linear and angular impulse magnitudes of the last substep.</summary>
     internal abstract (float Linear, float Angular) LastImpulses();
 
+    /// <summary>Joins the bodies in the physics world.</summary>
     protected internal override void OnEnabled() => PhysicsWorld.Get(Engine).AddJoint(this);
 
+    /// <summary>Takes the joint out of the physics world: the bodies move freely again.</summary>
     protected internal override void OnDisabled() => World?.RemoveJoint(this);
 }

@@ -171,6 +171,10 @@ public sealed class RagdollJoint : PhysicsJoint
         }
     }
 
+    /// <summary>
+    /// The first time with this connected body, takes the limb's present pose relative to it as the rest the limits
+    /// are measured from; then joins them.
+    /// </summary>
     protected internal override void OnEnabled()
     {
         CaptureRest(false);

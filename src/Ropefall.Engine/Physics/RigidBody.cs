@@ -215,7 +215,9 @@ public sealed partial class RigidBody : Component
         WakeUp();
     }
 
+    /// <summary>Puts the body into the physics world where its transform stands.</summary>
     protected internal override void OnEnabled() => PhysicsWorld.Get(Engine).AddBody(this);
 
+    /// <summary>Takes the body out of the physics world, keeping its velocities for when it comes back.</summary>
     protected internal override void OnDisabled() => World?.RemoveBody(this);
 }

@@ -12,6 +12,7 @@ public sealed class HeadlessHost
 
     private readonly Engine engine;
 
+    /// <summary>A host that runs the frames of <paramref name="engine"/>.</summary>
     public HeadlessHost(Engine engine) => this.engine = engine;
 
     /// <summary>Frames run so far by this host.</summary>

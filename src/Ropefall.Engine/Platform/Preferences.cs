@@ -45,8 +45,12 @@ public static class Preferences
         }
     }
 
+    /// <summary>True when a value is stored under <paramref name="key"/>.</summary>
     public static bool HasKey(string key) => Values.ContainsKey(key);
 
+    /// <summary>
+    /// Removes the value under <paramref name="key"/>, if any; the file follows at the next <see cref="Save"/>.
+    /// </summary>
     public static void DeleteKey(string key) => Values.Remove(key);
 
     /// <summary>Removes every key and writes the empty store to its file.</summary>
@@ -56,6 +60,10 @@ public static class Preferences
         Save();
     }
 
+    /// <summary>
+    /// The whole number stored under <paramref name="key"/>, or <paramref name="fallback"/> when there is none that
+    /// fits an int.
+    /// </summary>
     public static int GetInt(string key, int fallback = 0) =>
         Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : fallback;
 
@@ -64,9 +72,15 @@ public static class Preferences
         Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) &&
         float.IsFinite(f) ? f : fallback;
 
+    /// <summary>
+    /// The text stored under <paramref name="key"/>, or <paramref name="fallback"/> when there is no text there.
+    /// </summary>
     public static string GetString(string key, string fallback = "") =>
         Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback : fallback;
 
+    /// <summary>
+    /// Stores a whole number under <paramref name="key"/>; the file follows at the next <see cref="Save"/>.
+    /// </summary>
     public static void SetInt(string key, int value) => Values[key] = JsonSerializer.SerializeToElement(value);
 
     /// <summary>Stores a number under <paramref name="key"/>; a value that is not finite removes the key instead.</summary>
@@ -76,6 +90,7 @@ public static class Preferences
         else Values.Remove(key);
     }
 
+    /// <summary>Stores a text under <paramref name="key"/>; the file follows at the next <see cref="Save"/>.</summary>
     public static void SetString(string key, string value) => Values[key] = JsonSerializer.SerializeToElement(value);
 
     /// <summary>Writes the store to its file.</summary>

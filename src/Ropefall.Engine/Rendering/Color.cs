@@ -9,13 +9,28 @@ namespace Ropefall.Engine.Rendering;
 /// </summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
+    /// <summary>Opaque white (1, 1, 1, 1).</summary>
     public static Color White => new(1f, 1f, 1f);
+
+    /// <summary>Opaque black (0, 0, 0, 1).</summary>
     public static Color Black => new(0f, 0f, 0f);
+
+    /// <summary>Transparent black (0, 0, 0, 0): draws nothing.</summary>
     public static Color Clear => new(0f, 0f, 0f, 0f);
+
+    /// <summary>Opaque red (1, 0, 0, 1).</summary>
     public static Color Red => new(1f, 0f, 0f);
+
+    /// <summary>Opaque green (0, 1, 0, 1).</summary>
     public static Color Green => new(0f, 1f, 0f);
+
+    /// <summary>Opaque blue (0, 0, 1, 1).</summary>
     public static Color Blue => new(0f, 0f, 1f);
+
+    /// <summary>Opaque yellow (1, 0.92, 0.016, 1).</summary>
     public static Color Yellow => new(1f, 0.92f, 0.016f);
+
+    /// <summary>Opaque middle grey (0.5, 0.5, 0.5, 1).</summary>
     public static Color Gray => new(0.5f, 0.5f, 0.5f);
 
     /// <summary>The same colour with another alpha (0..1).</summary>

@@ -10,8 +10,10 @@ namespace Ropefall.Engine.Rendering;
 /// </summary>
 public sealed partial class Material : IHasAlpha
 {
+    /// <summary>A white, lit, opaque material without texture, named <paramref name="name"/>.</summary>
     public Material(string name = "") => Name = name;
 
+    /// <summary>A lit, opaque material without texture, of colour <paramref name="color"/>.</summary>
     public Material(string name, Color color) : this(name) => Color = color;
 
     /// <summary>Asset path ("Materials/Red") or a name given in code.</summary>
@@ -71,5 +73,6 @@ public sealed partial class Material : IHasAlpha
         return copy;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"Material \"{Name}\" {Color.ToHex()}";
 }

@@ -31,7 +31,10 @@ public sealed partial class Mesh
         set { bindPoses = (Matrix4x4[])value.Clone(); Version++; }
     }
 
+    /// <summary>The bone weights of <see cref="BoneWeights"/> without a copy; valid until they are replaced.</summary>
     public ReadOnlySpan<BoneWeight> BoneWeightSpan => boneWeights;
+
+    /// <summary>The bind poses of <see cref="BindPoses"/> without a copy; valid until they are replaced.</summary>
     public ReadOnlySpan<Matrix4x4> BindPoseSpan => bindPoses;
 
     /// <summary>Number of blend shapes (named target shapes a skinned renderer can blend towards). Default 0.</summary>

@@ -20,6 +20,7 @@ public sealed partial class Mesh
     private Vector4[] tangents = Array.Empty<Vector4>();
     private int[][] subMeshes = { Array.Empty<int>() };
 
+    /// <summary>An empty mesh (no vertices, one empty sub-mesh) named <paramref name="name"/>.</summary>
     public Mesh(string name = "") => Name = name;
 
     /// <summary>Asset or debugging name.</summary>
@@ -75,10 +76,19 @@ public sealed partial class Mesh
         set { tangents = (Vector4[])value.Clone(); Version++; }
     }
 
+    /// <summary>The positions of <see cref="Vertices"/> without a copy; valid until they are replaced.</summary>
     public ReadOnlySpan<Vector3> VertexSpan => vertices;
+
+    /// <summary>The normals of <see cref="Normals"/> without a copy; valid until they are replaced.</summary>
     public ReadOnlySpan<Vector3> NormalSpan => normals;
+
+    /// <summary>The texture coordinates of <see cref="Uvs"/> without a copy; valid until they are replaced.</summary>
     public ReadOnlySpan<Vector2> UvSpan => uvs;
+
+    /// <summary>The vertex colours of <see cref="Colors"/> without a copy; valid until they are replaced.</summary>
     public ReadOnlySpan<Color> ColorSpan => colors;
+
+    /// <summary>The tangents of <see cref="Tangents"/> without a copy; valid until they are replaced.</summary>
     public ReadOnlySpan<Vector4> TangentSpan => tangents;
 
     /// <summary>
@@ -268,6 +278,7 @@ public sealed partial class Mesh
         return m;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"Mesh \"{Name}\" ({VertexCount} vertices, {IndexCount / 3} triangles, {SubMeshCount} sub-meshes)";
 
     private int[] SubMesh(int subMesh)

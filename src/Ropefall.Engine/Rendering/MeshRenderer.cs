@@ -21,11 +21,13 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
+    /// <summary>The mesh of the object's <see cref="MeshFilter"/>, or null when it has none.</summary>
     public override Mesh? GetMesh()
     {
         if (filter is null || filter.IsDestroyed) filter = GetComponent<MeshFilter>();
         return filter?.Mesh;
     }
 
+    /// <summary>The object's local-to-world matrix: the mesh is drawn where the object stands.</summary>
     public override Matrix4x4 GetWorldMatrix() => Transform.LocalToWorld;
 }

@@ -33,6 +33,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     private int seenMeshVersion = -1, seenBlendVersion = -1;
     private Mesh? seenMesh;
 
+    /// <summary>A renderer without a mesh or bones: it draws nothing until <see cref="SharedMesh"/> is set.</summary>
     public SkinnedMeshRenderer() => skinned.MarkDynamic();
 
     /// <summary>

@@ -94,5 +94,6 @@ public sealed class Texture
         return FromPixels("Stripes " + string.Join(" ", colors.Select(c => c.ToHex())), size, size, px);
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"Texture \"{Name}\" ({Width}×{Height})";
 }

@@ -21,6 +21,7 @@ public sealed class TrailRenderer : Renderer
     private readonly MeshBuilder builder = new();
     private int stroke;
 
+    /// <summary>An empty trail drawn with an unlit, double-sided, transparent white material.</summary>
     public TrailRenderer()
     {
         mesh.MarkDynamic();
@@ -67,6 +68,7 @@ public sealed class TrailRenderer : Renderer
         foreach (TrailPoint p in points) yield return p.Screen;
     }
 
+    /// <summary>Drops the points older than <see cref="Lifetime"/>.</summary>
     protected internal override void OnTick() => Prune();
 
     private void Prune()
@@ -77,6 +79,7 @@ public sealed class TrailRenderer : Renderer
         if (dead > 0) points.RemoveRange(0, dead);
     }
 
+    /// <summary>The trail's ribbon, rebuilt now in world space in front of the main camera from the living points.</summary>
     public override Mesh? GetMesh()
     {
         Prune();
@@ -84,6 +87,7 @@ public sealed class TrailRenderer : Renderer
         return mesh;
     }
 
+    /// <summary>The identity: the ribbon is built in world space.</summary>
     public override Matrix4x4 GetWorldMatrix() => Matrix4x4.Identity;
 
     private void Rebuild(Camera? camera)

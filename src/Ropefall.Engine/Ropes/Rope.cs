@@ -151,14 +151,17 @@ public sealed partial class Rope : Component
         renderer?.Refresh(this);
     }
 
+    /// <summary>Takes up the attachments on its object and joins the rope simulation.</summary>
     protected internal override void OnEnabled()
     {
         foreach (RopeAttachment a in GetComponents<RopeAttachment>()) AddAttachment(a);
         AddToSimulation();
     }
 
+    /// <summary>Leaves the rope simulation; the particles keep where they are.</summary>
     protected internal override void OnDisabled() => RemoveFromSimulation();
 
+    /// <summary>Leaves the rope simulation and gives its particles back to the solver.</summary>
     protected internal override void OnDestroyed()
     {
         RemoveFromSimulation();

@@ -168,6 +168,7 @@ public sealed class RopeAttachment : Component
         dirty = true;
     }
 
+    /// <summary>Holds the rope on its object to the target.</summary>
     protected internal override void OnEnabled()
     {
         rope = GetComponent<Rope>();
@@ -175,6 +176,7 @@ public sealed class RopeAttachment : Component
         dirty = true;
     }
 
+    /// <summary>Lets the rope go from the target.</summary>
     protected internal override void OnDisabled()
     {
         if (rope is not null) rope.RemoveAttachment(this);

@@ -74,11 +74,13 @@ public sealed class RopeSolver : Component
         for (int i = 0; i < ropes.Count; i++) ropes[i].PostStep();
     }
 
+    /// <summary>Joins the physics step: its ropes are stepped with the rigid bodies.</summary>
     protected internal override void OnEnabled()
     {
         world = PhysicsWorld.Get(Engine);
         world.AddRopeSolver(this);
     }
 
+    /// <summary>Leaves the physics step: its ropes stand still.</summary>
     protected internal override void OnDisabled() => world?.RemoveRopeSolver(this);
 }

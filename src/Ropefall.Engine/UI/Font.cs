@@ -3,6 +3,7 @@ namespace Ropefall.Engine.UI;
 /// <summary>A TrueType font file for UI texts (content "Fonts/…"). The window host rasterises it at the sizes used.</summary>
 public sealed class Font
 {
+    /// <summary>A font named by its asset path <paramref name="name"/>, read from <paramref name="filePath"/>.</summary>
     public Font(string name, string filePath)
     {
         Name = name;
@@ -18,5 +19,6 @@ public sealed class Font
     /// <summary>The .ttf file on disk.</summary>
     public string FilePath { get; }
 
+    /// <inheritdoc/>
     public override string ToString() => $"Font \"{Name}\"";
 }

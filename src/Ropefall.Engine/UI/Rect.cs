@@ -5,9 +5,16 @@ namespace Ropefall.Engine.UI;
 /// <summary>An axis-aligned rectangle: (X, Y) is its bottom-left corner (y up), then width and height.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
+    /// <summary>The bottom-left corner.</summary>
     public Vector2 Min => new(X, Y);
+
+    /// <summary>The top-right corner.</summary>
     public Vector2 Max => new(X + Width, Y + Height);
+
+    /// <summary>Width and height.</summary>
     public Vector2 Size => new(Width, Height);
+
+    /// <summary>The middle point.</summary>
     public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
 
     /// <summary>True when <paramref name="p"/> lies inside or on the edge.</summary>

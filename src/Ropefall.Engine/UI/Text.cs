@@ -9,6 +9,7 @@ namespace Ropefall.Engine.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
+    /// <summary>A text that is not a hit target: taps go through it to what lies behind.</summary>
     public Text() => RaycastTarget = false;
 
     /// <summary>The text shown. Default empty.</summary>

@@ -5,8 +5,10 @@ public sealed class UiEvent
 {
     private readonly List<Action> listeners = new();
 
+    /// <summary>How many listeners are added.</summary>
     public int ListenerCount => listeners.Count;
 
+    /// <summary>Adds <paramref name="listener"/> after the others; the same one added twice runs twice.</summary>
     public void AddListener(Action listener) => listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
     /// <summary>
@@ -25,6 +27,7 @@ public sealed class UiEvent
     /// <summary>Removes the first occurrence of <paramref name="listener"/>.</summary>
     public void RemoveListener(Action listener) => listeners.Remove(listener);
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>Calls every listener in order; a listener added meanwhile waits for the next invoke.</summary>

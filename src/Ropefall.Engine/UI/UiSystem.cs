@@ -32,6 +32,10 @@ public sealed class UiSystem : EngineSystem
         return null;
     }
 
+    /// <summary>
+    /// A press focuses the input field it lands on (or none) and holds the button there down; releasing over that
+    /// button clicks it.
+    /// </summary>
     public override void ReadInput()
     {
         PointerSystem? ptr = Engine.GetSystem<PointerSystem>();
@@ -76,6 +80,7 @@ public sealed class UiSystem : EngineSystem
             FocusedField.Content = FocusedField.Content[..^1];
     }
 
+    /// <summary>A disabled button stops being pressed and a disabled field loses the focus.</summary>
     public override void OnComponentDisabled(Component component)
     {
         if (component == pressed) Cancel();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ropefall.Engine.Particles;
 using Ropefall.Engine.Rendering;
-using Ropefall.Engine.Tests.Core;
 
 namespace Ropefall.Engine.Tests.Particles;
 
