@@ -6,10 +6,15 @@ namespace Ropefall.Engine.Particles;
 public sealed partial class ParticleEmitter
 {
     /// <summary>Corners around a disc.</summary>
-    private const int DiscSegments = 8;
+    private const int DiscSegments = 12;
 
-    /// <summary>A disc: its centre, an inner ring of full colour and an outer ring that is clear.</summary>
-    private const int DiscVertices = 1 + 2 * DiscSegments;
+    /// <summary>
+    /// A disc: its centre and three rings. The inner ring has the full colour; across the soft band the alpha falls to
+    /// <see cref="MidAlpha"/> halfway and to 0 at the rim, a curve that melts into the background without a visible edge.
+    /// </summary>
+    private const int DiscVertices = 1 + 3 * DiscSegments;
+
+    private const float MidAlpha = 0.3f;
 
     private static readonly Vector2[] DiscCorners = MakeDiscCorners();
 
@@ -156,9 +161,9 @@ public sealed partial class ParticleEmitter
                 ra = r + 0.5f * speed * Stretch;
             }
         }
-        float inner = 1f - MathUtil.Clamp01(Softness);
+        float inner = 1f - MathUtil.Clamp01(Softness), mid = 0.5f * (1f + inner);
         Vector3 towardsViewer = -forward;
-        Color rim = color.WithAlpha(0f);
+        Color half = color.WithAlpha(color.A * MidAlpha), rim = color.WithAlpha(0f);
 
         positions[first] = at;
         uvs[first] = new Vector2(0.5f, 0.5f);
@@ -168,14 +173,17 @@ public sealed partial class ParticleEmitter
         {
             Vector2 c = DiscCorners[j];
             Vector3 edge = a * (c.X * ra) + b * (c.Y * rb);
-            int i = first + 1 + j, o = first + 1 + DiscSegments + j;
+            int i = first + 1 + j, m = i + DiscSegments, o = m + DiscSegments;
             positions[i] = at + edge * inner;
+            positions[m] = at + edge * mid;
             positions[o] = at + edge;
             uvs[i] = new Vector2(0.5f + 0.5f * inner * c.X, 0.5f + 0.5f * inner * c.Y);
+            uvs[m] = new Vector2(0.5f + 0.5f * mid * c.X, 0.5f + 0.5f * mid * c.Y);
             uvs[o] = new Vector2(0.5f + 0.5f * c.X, 0.5f + 0.5f * c.Y);
             colors[i] = color;
+            colors[m] = half;
             colors[o] = rim;
-            normals[i] = normals[o] = towardsViewer;
+            normals[i] = normals[m] = normals[o] = towardsViewer;
         }
     }
 
@@ -211,10 +219,15 @@ public sealed partial class ParticleEmitter
         for (int j = 0; j < DiscSegments; j++)
         {
             int next = (j + 1) % DiscSegments;
-            int i0 = 1 + j, i1 = 1 + next, o0 = 1 + DiscSegments + j, o1 = 1 + DiscSegments + next;
-            t.AddRange([0, i0, i1]);
-            t.AddRange([i0, o0, o1]);
-            t.AddRange([i0, o1, i1]);
+            t.AddRange([0, 1 + j, 1 + next]);
+            // A band between ring r and ring r + 1.
+            for (int r = 0; r < 2; r++)
+            {
+                int a0 = 1 + r * DiscSegments + j, a1 = 1 + r * DiscSegments + next;
+                int b0 = a0 + DiscSegments, b1 = a1 + DiscSegments;
+                t.AddRange([a0, b0, b1]);
+                t.AddRange([a0, b1, a1]);
+            }
         }
         return t.ToArray();
     }

@@ -168,8 +168,12 @@ public sealed partial class ParticleEmitter
     /// <summary>Size of a particle now, metres across.</summary>
     internal float SizeOf(in Particle p) => MathF.Max(0f, MathUtil.LerpUnclamped(StartSize, EndSize, Held(p.LifeFraction, SizeHold)) * p.SizeFactor);
 
-    /// <summary>Colour of a particle now: its colour over life times its palette tint.</summary>
-    internal Color ColorOf(in Particle p) => Color.Lerp(StartColor, EndColor, Held(p.LifeFraction, ColorHold)) * p.Tint;
+    /// <summary>Colour of a particle now: its colour over life times its palette tint, faded in over <see cref="FadeIn"/>.</summary>
+    internal Color ColorOf(in Particle p)
+    {
+        Color c = Color.Lerp(StartColor, EndColor, Held(p.LifeFraction, ColorHold)) * p.Tint;
+        return FadeIn > 0f ? c.WithAlpha(c.A * MathUtil.Clamp01(p.LifeFraction / FadeIn)) : c;
+    }
 
     /// <summary>Progress from start to end value: 0 until <paramref name="hold"/> of the life, then linear to 1.</summary>
     private static float Held(float life, float hold)

@@ -135,6 +135,12 @@ public sealed partial class ParticleEmitter : Renderer
     public float ColorHold { get; set; }
 
     /// <summary>
+    /// Share of its life (0..1) over which a particle fades in from clear at its birth, on top of its colour over
+    /// life (smoke that rises out of a flash rather than covering it). Default 0.
+    /// </summary>
+    public float FadeIn { get; set; }
+
+    /// <summary>
     /// Colours the particles take in turn, each multiplied with the colour over life (blood drops of three reds,
     /// confetti of six colours); none leaves them white. Default none.
     /// </summary>

@@ -17,6 +17,8 @@ public static class SandboxScenes
             DropSandbox.Build),
         new("stack", "boxes holding on a gentle slope and sliding down a steep one, a rolling ball, a tower and a spinning rotor, to judge contacts and friction",
             StackSandbox.Build),
+        new("effects", "a bomb's fuse sparking; an explosion's flash and smoke and a cannon's firing effect shown 1 s of every 2; blood, goal and confetti bursts",
+            EffectsSandbox.Build),
     ];
 
     /// <summary>The scene names, in table order.</summary>

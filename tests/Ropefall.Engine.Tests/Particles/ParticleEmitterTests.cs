@@ -472,7 +472,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void ADisc_FadesAndResizesOverItsLife_AndStretchesAlongItsMotion()
+    public void ADisc_FadesInAndOutAndResizesOverItsLife_AndStretchesAlongItsMotion()
     {
         using Engine engine = TestEngine.Create();
         MainCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
@@ -490,23 +490,25 @@ public class ParticleEmitterTests
             x.StartColor = Color.Yellow;
             x.EndColor = Color.Red.WithAlpha(0f);
             x.Stretch = 0.5f;
+            x.FadeIn = 0.5f;
             x.Additive = true;
         });
         engine.Run(1);
         engine.RunSeconds(0.25f);
         Mesh mesh = e.GetMesh()!;
         Assert.Equal(MaterialBlend.Additive, e.Material!.Blend);
-        (float along, float across) = Extent(mesh);
+        (float along, float across) = Extent(mesh, e.MaxParticles);
         // Held at its start size for half its life; stretched by speed × 0.5 s along its motion (+X on screen).
         Assert.Equal(0.2f, across, 3);
         Assert.Equal(0.2f + 2f * 0.5f, along, 2);
+        // A quarter of the way to clear red, and halfway through fading in.
         Color c = mesh.Colors[0];
-        Assert.Equal(0.75f, c.A, 3);
+        Assert.Equal(0.75f * 0.5f, c.A, 3);
         Assert.Equal(0.92f * 0.75f, c.G, 2);
 
         engine.RunSeconds(0.5f);
         mesh = e.GetMesh()!;
-        (_, across) = Extent(mesh);
+        (_, across) = Extent(mesh, e.MaxParticles);
         Assert.Equal(0.2f + 0.8f * 0.5f, across, 2); // halfway from the hold to the end
         c = mesh.Colors[0];
         Assert.Equal(0.25f, c.A, 2);
@@ -514,10 +516,10 @@ public class ParticleEmitterTests
     }
 
     /// <summary>Width of the first disc along world X and Y.</summary>
-    private static (float X, float Y) Extent(Mesh mesh)
+    private static (float X, float Y) Extent(Mesh mesh, int slots)
     {
         Vector3[] v = mesh.Vertices;
-        const int disc = 17;
+        int disc = mesh.VertexCount / slots;
         float minX = v[..disc].Min(p => p.X), maxX = v[..disc].Max(p => p.X);
         float minY = v[..disc].Min(p => p.Y), maxY = v[..disc].Max(p => p.Y);
         return (maxX - minX, maxY - minY);
