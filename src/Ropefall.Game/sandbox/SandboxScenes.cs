@@ -19,6 +19,8 @@ public static class SandboxScenes
             StackSandbox.Build),
         new("effects", "a bomb's fuse sparking; an explosion's flash and smoke and a cannon's firing effect shown 1 s of every 2; blood, goal and confetti bursts",
             EffectsSandbox.Build),
+        new("skin", "three skinned worms bending through their clips, the middle one blinking red through its emission colour, beside two rigid models",
+            SkinSandbox.Build),
     ];
 
     /// <summary>The scene names, in table order.</summary>
