@@ -55,6 +55,18 @@ public abstract class Renderer : Component
         return materials[slot]!;
     }
 
+    /// <summary>
+    /// Puts a material that belongs to this renderer alone in <paramref name="slot"/>: <see cref="GetOwnMaterial"/>
+    /// gives it back without copying it.
+    /// </summary>
+    protected void SetOwnMaterial(int slot, Material material)
+    {
+        if ((uint)slot >= (uint)materials.Length)
+            throw new ArgumentOutOfRangeException(nameof(slot), $"The renderer has {materials.Length} material slots; {slot} was asked for.");
+        materials[slot] = material;
+        ownCopies[slot] = true;
+    }
+
     /// <summary>The mesh to draw now, or null.</summary>
     public abstract Mesh? GetMesh();
 

@@ -1,10 +1,8 @@
-using Ropefall.Engine.Ropes;
-
 namespace Ropefall.Engine.Rendering;
 
 /// <summary>
 /// Everything the 3D pass draws this frame: each sub-mesh of every active, enabled <see cref="Renderer"/> with the
-/// material of its slot (empty slots and invisible materials draw nothing), and every active rope as a striped tube.
+/// material of its slot (empty slots and invisible materials draw nothing).
 /// </summary>
 public static class SceneDrawList
 {
@@ -22,13 +20,6 @@ public static class SceneDrawList
                 Material? m = r.GetMaterial(s);
                 if (m is not null && !m.Invisible) draws.Add(new MeshDraw(r, mesh, s, m, world));
             }
-        }
-        foreach (RopeRenderer rope in engine.FindComponents<RopeRenderer>())
-        {
-            if (!rope.IsActiveAndEnabled) continue;
-            RopeTube tube = RopeTube.For(rope);
-            if (tube.Mesh.VertexCount > 0 && !tube.Material.Invisible)
-                draws.Add(new MeshDraw(rope, tube.Mesh, 0, tube.Material, System.Numerics.Matrix4x4.Identity));
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Ropefall.Engine.Rendering;
 
@@ -6,6 +7,26 @@ namespace Ropefall.Engine.Rendering;
 internal static class TubeMesh
 {
     private const int CapSteps = 3;
+
+    /// <summary>
+    /// Fills <paramref name="mesh"/> with one tube through each of the first <paramref name="count"/> paths, with the
+    /// v texture coordinate running from 0 to 1 along all of them together (by arc length), so the stripes of a torn
+    /// rope stay where they were. Paths of fewer than two distinct points add nothing.
+    /// </summary>
+    public static void Fill(Mesh mesh, MeshBuilder builder, List<List<Vector3>> paths, int count, float radius, int sides)
+    {
+        builder.Clear();
+        float total = 0f;
+        for (int p = 0; p < count; p++) total += Length(CollectionsMarshal.AsSpan(paths[p]));
+        float along = 0f;
+        for (int p = 0; p < count; p++)
+        {
+            ReadOnlySpan<Vector3> path = CollectionsMarshal.AsSpan(paths[p]);
+            AddTube(builder, path, radius, sides, along, total);
+            along += Length(path);
+        }
+        builder.Fill(mesh);
+    }
 
     public static float Length(ReadOnlySpan<Vector3> path)
     {

@@ -23,6 +23,26 @@ public class MaterialSlotTests
     }
 
     [Fact]
+    public void OwnMaterial_IsACopy_SoAFadeLeavesOtherRenderersAlone()
+    {
+        using var engine = TestEngine.Create();
+        var shared = new Material("Shared", Color.Red);
+        MeshRenderer a = new SceneObject("A").AddComponent<MeshRenderer>();
+        MeshRenderer b = new SceneObject("B").AddComponent<MeshRenderer>();
+        a.Material = shared;
+        b.Material = shared;
+
+        Material own = a.GetOwnMaterial();
+        own.Color = own.Color.WithAlpha(0f);
+
+        Assert.Same(own, a.GetOwnMaterial());
+        Assert.Same(own, a.Material);
+        Assert.Same(shared, b.Material);
+        Assert.Equal(1f, shared.Color.A);
+        Assert.True(own.NeedsBlending);
+    }
+
+    [Fact]
     public void MeshRenderer_DrawsTheMeshOfItsFilter_WithTheObjectsTransform()
     {
         using var engine = TestEngine.Create();

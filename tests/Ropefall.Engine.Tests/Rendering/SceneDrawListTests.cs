@@ -65,5 +65,10 @@ public class SceneDrawListTests
         MeshDraw faded = Assert.Single(Collect(engine));
         Assert.Equal(0.25f, faded.Material.Color.A);
         Assert.True(faded.Material.NeedsBlending);
+
+        // A thicker rope rebuilds its tube; the rope's material is already its own, so a fade through it shows.
+        look.Thickness = 0.2f;
+        Assert.Equal(0.4f, Assert.Single(Collect(engine)).Mesh.BoundsSize.Y, 3);
+        Assert.Same(d.Material, look.GetOwnMaterial());
     }
 }

@@ -44,7 +44,6 @@ internal sealed class ActorScene : IDisposable
             ropeObj.Transform.SetParent(Solver.Transform);
             ropeObj.AddComponent<Ropefall.Engine.Ropes.Rope>();
             ropeObj.AddComponent<RopeRenderer>();
-            ropeObj.AddComponent<TubeRenderer>();
             var rope = ropeObj.AddComponent<CanCutRope>();
             rope.Start = anchor.Transform;
             rope.End = actor.Transform.Find("RopePoint");

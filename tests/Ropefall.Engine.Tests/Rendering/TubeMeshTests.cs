@@ -3,18 +3,22 @@ using Ropefall.Engine.Rendering;
 
 namespace Ropefall.Engine.Tests.Rendering;
 
-public class TubeRendererTests
+public class TubeMeshTests
 {
+    private static Mesh Tube(float radius, int sides, params Vector3[][] paths)
+    {
+        var mesh = new Mesh("Tube");
+        Fill(mesh, radius, sides, paths);
+        return mesh;
+    }
+
+    private static void Fill(Mesh mesh, float radius, int sides, params Vector3[][] paths) =>
+        TubeMesh.Fill(mesh, new MeshBuilder(), paths.Select(p => p.ToList()).ToList(), paths.Length, radius, sides);
+
     [Fact]
     public void StraightTube_IsAClosedRoundedRod_OfTheGivenRadius()
     {
-        using var engine = TestEngine.Create();
-        TubeRenderer tube = new SceneObject("Rope").AddComponent<TubeRenderer>();
-        tube.Radius = 0.1f;
-        tube.Sides = 16;
-        tube.SetPoints(new[] { new Vector3(0f, 0f, 0f), new Vector3(0f, 1f, 0f), new Vector3(0f, 2f, 0f) });
-
-        Mesh m = tube.GetMesh()!;
+        Mesh m = Tube(0.1f, 16, [new Vector3(0f, 0f, 0f), new Vector3(0f, 1f, 0f), new Vector3(0f, 2f, 0f)]);
 
         // Cylinder plus two half-sphere ends; coarse ends give a little less.
         float expected = MathF.PI * 0.01f * 2f + 4f / 3f * MathF.PI * 0.001f;
@@ -32,17 +36,14 @@ public class TubeRendererTests
     [Fact]
     public void BentTube_DoesNotTwist()
     {
-        using var engine = TestEngine.Create();
-        TubeRenderer tube = new SceneObject("Rope").AddComponent<TubeRenderer>();
         var pts = new List<Vector3>();
         for (int i = 0; i <= 200; i++)
         {
             float a = i / 200f * MathF.PI;
             pts.Add(new Vector3(MathF.Cos(a), MathF.Sin(a), i * 0.005f));
         }
-        tube.SetPoints(pts.ToArray());
 
-        Mesh m = tube.GetMesh()!;
+        Mesh m = Tube(0.05f, 12, pts.ToArray());
 
         // Steps along the curve are about 0.016 m and around the tube 0.026 m; a ring turned by even one side
         // against its neighbour would make edges of 0.05 m.
@@ -61,13 +62,7 @@ public class TubeRendererTests
     [Fact]
     public void TornTube_KeepsTheTextureCoordinateRunningAcrossTheGap()
     {
-        using var engine = TestEngine.Create();
-        TubeRenderer tube = new SceneObject("Rope").AddComponent<TubeRenderer>();
-        tube.ClearPaths();
-        tube.AddPath(new[] { new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f) });
-        tube.AddPath(new[] { new Vector3(2f, 0f, 0f), new Vector3(5f, 0f, 0f) });
-
-        Mesh m = tube.GetMesh()!;
+        Mesh m = Tube(0.05f, 12, [new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f)], [new Vector3(2f, 0f, 0f), new Vector3(5f, 0f, 0f)]);
 
         ReadOnlySpan<Vector3> v = m.VertexSpan;
         ReadOnlySpan<Vector2> uv = m.UvSpan;
@@ -82,64 +77,30 @@ public class TubeRendererTests
     [Fact]
     public void MovingTheSamePoints_KeepsTheTopology_SoTheGpuCopyIsUpdatedInPlace()
     {
-        using var engine = TestEngine.Create();
-        TubeRenderer tube = new SceneObject("Rope").AddComponent<TubeRenderer>();
-        tube.SetPoints(new[] { Vector3.Zero, new Vector3(0f, 1f, 0f), new Vector3(0f, 2f, 0f) });
-        Mesh m = tube.GetMesh()!;
+        Mesh m = Tube(0.05f, 12, [Vector3.Zero, new Vector3(0f, 1f, 0f), new Vector3(0f, 2f, 0f)]);
         int topology = m.TopologyVersion, version = m.Version;
 
-        tube.SetPoints(new[] { Vector3.Zero, new Vector3(0.3f, 1f, 0f), new Vector3(0f, 2f, 0f) });
-        tube.GetMesh();
+        Fill(m, 0.05f, 12, [Vector3.Zero, new Vector3(0.3f, 1f, 0f), new Vector3(0f, 2f, 0f)]);
         Assert.Equal(topology, m.TopologyVersion);
         Assert.True(m.Version > version);
 
-        tube.SetPoints(new[] { Vector3.Zero, new Vector3(0f, 2f, 0f) });
-        tube.GetMesh();
+        Fill(m, 0.05f, 12, [Vector3.Zero, new Vector3(0f, 2f, 0f)]);
         Assert.True(m.TopologyVersion > topology);
     }
 
     [Fact]
     public void DegeneratePaths_DrawNothing_WithoutFailing()
     {
-        using var engine = TestEngine.Create();
-        TubeRenderer tube = new SceneObject("Rope").AddComponent<TubeRenderer>();
-        tube.ClearPaths();
-        tube.AddPath(new[] { Vector3.One });
-        tube.AddPath(new[] { Vector3.Zero, Vector3.Zero, Vector3.Zero });
-
-        Assert.Equal(0, tube.GetMesh()!.VertexCount);
+        Assert.Equal(0, Tube(0.05f, 12, [Vector3.One], [Vector3.Zero, Vector3.Zero, Vector3.Zero]).VertexCount);
     }
 
     [Fact]
     public void AStrandFoldingStraightBack_GivesFiniteVertices()
     {
-        using var engine = TestEngine.Create();
-        TubeRenderer tube = new SceneObject("Rope").AddComponent<TubeRenderer>();
-        tube.SetPoints(new[] { new Vector3(0f, 0f, 0f), new Vector3(0f, 1f, 0f), new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f) });
+        Mesh m = Tube(0.05f, 12, [new Vector3(0f, 0f, 0f), new Vector3(0f, 1f, 0f), new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f)]);
 
-        Mesh m = tube.GetMesh()!;
         Assert.True(m.VertexCount > 0);
         foreach (Vector3 v in m.VertexSpan) Assert.True(float.IsFinite(v.X + v.Y + v.Z), $"vertex {v}");
         foreach (Vector3 n in m.NormalSpan) Assert.True(float.IsFinite(n.X + n.Y + n.Z), $"normal {n}");
-    }
-
-    [Fact]
-    public void OwnMaterial_IsACopy_SoAFadeLeavesOtherRenderersAlone()
-    {
-        using var engine = TestEngine.Create();
-        var shared = new Material("Shared", Color.Red);
-        TubeRenderer a = new SceneObject("A").AddComponent<TubeRenderer>();
-        TubeRenderer b = new SceneObject("B").AddComponent<TubeRenderer>();
-        a.Material = shared;
-        b.Material = shared;
-
-        Material own = a.GetOwnMaterial();
-        own.Color = own.Color.WithAlpha(0f);
-
-        Assert.Same(own, a.GetOwnMaterial());
-        Assert.Same(own, a.Material);
-        Assert.Same(shared, b.Material);
-        Assert.Equal(1f, shared.Color.A);
-        Assert.True(own.NeedsBlending);
     }
 }
