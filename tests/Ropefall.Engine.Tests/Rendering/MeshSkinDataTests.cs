@@ -51,4 +51,27 @@ public class MeshSkinDataTests
         Assert.NotEqual(topology, m.TopologyVersion);
         Assert.Equal(4, m.VertexCount);
     }
+
+    [Fact]
+    public void AFiltersOwnMesh_IsACopyMadeOnce_ThatTheOtherUsersOfTheOriginalDoNotSee()
+    {
+        using var engine = TestEngine.Create();
+        Mesh shared = Mesh.CreateCube();
+        MeshFilter a = new SceneObject("A").AddComponent<MeshFilter>();
+        MeshFilter b = new SceneObject("B").AddComponent<MeshFilter>();
+        a.Mesh = shared;
+        b.Mesh = shared;
+
+        Mesh own = a.GetOwnMesh()!;
+        own.SetVertices(new Vector3[own.VertexCount]);
+
+        Assert.NotSame(shared, own);
+        Assert.Same(own, a.GetOwnMesh());
+        Assert.Same(own, a.Mesh);
+        Assert.Same(shared, b.Mesh);
+        Assert.NotEqual(Vector3.Zero, shared.VertexSpan[0]);
+        a.Mesh = shared;                          // a new mesh given to the filter is shared again until asked for
+        Assert.NotSame(shared, a.GetOwnMesh());
+        Assert.Null(new SceneObject("C").AddComponent<MeshFilter>().GetOwnMesh());
+    }
 }
