@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ropefall.Engine;
+using Ropefall.Engine.Particles;
 using Ropefall.Engine.Physics;
 using Ropefall.Engine.Ropes;
 using Ropefall.Game.Character;
@@ -92,7 +93,7 @@ public class ActorTests
         actor.Hurt(hips, new Vector3(1f, 0f, 0f));
         Assert.True(LevelSys.Instance.IsEnd);
         scene.Run(1);
-        Assert.Single(scene.Bone("rig:Hips").SceneObject.GetComponentsInChildren<BurstEffect>(true));
+        Assert.Single(scene.Bone("rig:Hips").SceneObject.GetComponentsInChildren<ParticleEmitter>(true));
         scene.RunSeconds(1f);
 
         Assert.Equal(BodyConstraints.FreezePosition, actor.allRigs[0].Constraints);

@@ -34,8 +34,9 @@ public class EffectsSandboxTests
         Assert.Equal(bursts[0], bursts[1]);
         Assert.Equal(bursts[0], bursts[2]);
         Assert.True(spark.GetComponent<ParticleEmitter>()!.ParticleCount > 10, "the fuse is still sparking");
-        // Each showing made the three bursts afresh; they removed themselves, so they never pile up.
-        Assert.InRange(burstObjects, 1, 12);
+        // Each showing made the three bursts afresh; they remove themselves, so at most one showing's are about,
+        // beside the fuse's two emitters.
+        Assert.InRange(burstObjects, 2, 2 + 3);
         Assert.Empty(run.Errors);
     }
 }
