@@ -57,7 +57,7 @@ internal static class GltfReader
         public Model Read()
         {
             var model = new Model(name);
-            SharpGLTF.Schema2.Scene? scene = root.DefaultScene ?? root.LogicalScenes.FirstOrDefault();
+            SharpGLTF.Schema2.Scene? scene = root.DefaultScene ?? (root.LogicalScenes.Count > 0 ? root.LogicalScenes[0] : null);
             if (scene is null) throw new InvalidDataException("the file has no scene");
             List<Node> tops = scene.VisualChildren.ToList();
             foreach (Node n in tops)
@@ -222,7 +222,7 @@ internal static class GltfReader
         /// <summary>The names in the mesh's extras ("targetNames", as most tools write them), else "Shape0", "Shape1"...</summary>
         private static string[] TargetNames(GltfMesh gm, int count)
         {
-            var names = new string[count];
+            string[] names = new string[count];
             JsonArray? given = gm.Extras?["targetNames"] as JsonArray;
             for (int t = 0; t < count; t++)
             {

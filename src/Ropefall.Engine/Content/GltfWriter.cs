@@ -86,7 +86,7 @@ public static class GltfWriter
 
         private GltfMesh MeshOf(EngineMesh mesh, List<EngineMaterial?> slots)
         {
-            string slotKey = string.Join("|", slots.Select(s => s is null ? "-" : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(s).ToString()));
+            string slotKey = string.Join("|", slots.Select(s => s is null ? "-" : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(s).ToString(System.Globalization.CultureInfo.InvariantCulture)));
             if (meshes.TryGetValue((mesh, slotKey), out GltfMesh? made)) return made;
             made = root.CreateMesh(mesh.Name);
             meshes[(mesh, slotKey)] = made;
@@ -103,7 +103,7 @@ public static class GltfWriter
             if (mesh.BoneWeightSpan.Length == n)
             {
                 ReadOnlySpan<BoneWeight> w = mesh.BoneWeightSpan;
-                var joints = new ushort[n * 4];
+                ushort[] joints = new ushort[n * 4];
                 var weights = new Vector4[n];
                 for (int i = 0; i < n; i++)
                 {
@@ -140,7 +140,7 @@ public static class GltfWriter
             {
                 ReadOnlySpan<int> tris = mesh.GetTriangleSpan(s);
                 if (tris.Length == 0) continue;
-                var indices = new uint[tris.Length];
+                uint[] indices = new uint[tris.Length];
                 for (int k = 0; k + 2 < tris.Length; k += 3)
                 {
                     (int a, int b, int c) = GltfConvert.Triangle(tris[k], tris[k + 1], tris[k + 2]);

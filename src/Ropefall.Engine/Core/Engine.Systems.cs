@@ -85,7 +85,7 @@ public sealed partial class Engine
         try
         {
             UnloadAll();
-            for (int i = added.Count - 1; i >= 0; i--) CallSystem(added[i], static s => s.OnDisposed(), "dispose");
+            for (int i = added.Count - 1; i >= 0; i--) CallSystem(added[i], static s => s.Dispose(), "dispose");
         }
         finally
         {

@@ -6,8 +6,10 @@ namespace Ropefall.Engine;
 /// one engine from <see cref="Engine.AddSystem{T}"/> until the engine is disposed: <see cref="OnAdded"/> runs when it
 /// joins, <see cref="OnDisposed"/> when the engine goes (after its scenes were unloaded, in reverse order of adding).
 /// </summary>
-public abstract class EngineSystem
+public abstract class EngineSystem : IDisposable
 {
+    private bool disposed;
+
     /// <summary>The engine this system belongs to; set when it is added.</summary>
     public Engine Engine { get; internal set; } = null!;
 
@@ -22,6 +24,18 @@ public abstract class EngineSystem
     /// Systems added after this one are already gone.
     /// </summary>
     protected internal virtual void OnDisposed() { }
+
+    /// <summary>
+    /// Releases what the system holds (<see cref="OnDisposed"/>), once: the engine calls it when it is disposed, and a
+    /// system disposed earlier is not disposed again.
+    /// </summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        OnDisposed();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>Called for each fixed step after every component's physics tick. <paramref name="dt"/> in seconds.</summary>
     public virtual void PhysicsStep(float dt) { }

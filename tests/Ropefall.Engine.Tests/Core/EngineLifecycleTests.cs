@@ -77,6 +77,22 @@ public class EngineLifecycleTests
     }
 
     [Fact]
+    public void ASystemDisposedBeforeItsEngine_IsNotDisposedAgain()
+    {
+        var journal = new List<string>();
+        Engine engine = Engine.CreateStandard(Quiet);
+        First first = engine.AddSystem(new First { Journal = journal });
+        journal.Clear();
+
+        first.Dispose();
+        engine.GetSystem<PhysicsWorld>()!.Dispose(); // the physics library's world must not be released twice
+        engine.Dispose();
+
+        Assert.Equal(new[] { "First.disposed" }, journal);
+        Assert.DoesNotContain(engine.LogLines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Systems_JoinWithOnAdded_AndThoseOfOneOrderRunInTheOrderTheyWereAdded()
     {
         var journal = new List<string>();
