@@ -39,12 +39,14 @@ public sealed partial class Animator : Component
         set => speed = float.IsFinite(value) ? value : 1f;
     }
 
+    /// <summary>Starts animating from the next frame; the frame it is switched on, it only settles and poses.</summary>
     protected internal override void OnEnabled()
     {
         activatedFrame = Engine.FrameCount;
         Engine.RequireSystem<AnimatorSystem>().Add(this);
     }
 
+    /// <summary>Stops animating; the bones keep their last pose.</summary>
     protected internal override void OnDisabled() => Engine.GetSystem<AnimatorSystem>()?.Remove(this);
 
     /// <summary>One frame of the animator: the frame it was switched on it only settles and poses.</summary>

@@ -21,6 +21,10 @@ public sealed class AnimatorSystem : EngineSystem
 
     internal void Remove(Animator animator) => animators.Remove(animator);
 
+    /// <summary>
+    /// Runs one frame of every active animator, in the order they were switched on; an animator that throws is logged
+    /// and the others go on.
+    /// </summary>
     public override void LateFrame(float dt)
     {
         // Event handlers may switch animators on or off; each one runs at most once per frame.

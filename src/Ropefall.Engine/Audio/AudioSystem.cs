@@ -6,6 +6,9 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>The backend that plays clips. Default a <see cref="SilentAudioBackend"/>.</summary>
     public IAudioBackend Backend { get; set; } = new SilentAudioBackend();
 
+    /// <summary>
+    /// Advances the backend by the unscaled frame time: sounds keep playing while the game is paused.
+    /// </summary>
     public override void LateFrame(float dt) => Backend.Update(Engine.UnscaledDeltaTime);
 
     /// <summary>The audio system of <paramref name="engine"/>.</summary>

@@ -78,17 +78,23 @@ public abstract partial class Component : EngineObject
         Routines.Clear();
     }
 
+    /// <inheritdoc cref="SceneObject.GetComponent{T}"/>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
+    /// <inheritdoc cref="SceneObject.GetComponents{T}"/>
     public List<T> GetComponents<T>() where T : class => SceneObject.GetComponents<T>();
 
+    /// <inheritdoc cref="SceneObject.GetComponentInChildren{T}(bool)"/>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
         SceneObject.GetComponentInChildren<T>(includeInactive);
 
+    /// <inheritdoc cref="SceneObject.GetComponentsInChildren{T}(bool)"/>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
         SceneObject.GetComponentsInChildren<T>(includeInactive);
 
+    /// <inheritdoc cref="SceneObject.GetComponentInParent{T}"/>
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
+    /// <summary>The object's path and the component's type: "Shell/Canvas (Button)".</summary>
     public override string ToString() => owner is null ? GetType().Name : $"{owner.Path} ({GetType().Name})";
 }

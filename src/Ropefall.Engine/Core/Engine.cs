@@ -42,6 +42,7 @@ public sealed partial class Engine : IDisposable
         return this;
     }
 
+    /// <summary>The options the engine was built with.</summary>
     public EngineOptions Options { get; }
 
     /// <summary>The shared random generator (seeded by <see cref="EngineOptions.RandomSeed"/>).</summary>

@@ -9,9 +9,10 @@ public sealed class EngineOptions
     /// <summary>Seed of the shared random generator. Default 20261222.</summary>
     public int RandomSeed { get; init; } = 20261222;
 
-    /// <summary>Screen size in pixels before a host sets it. Default 540 × 960.</summary>
+    /// <summary>Screen width in pixels before a host sets it. Default 540.</summary>
     public int ScreenWidth { get; init; } = 540;
 
+    /// <summary>Screen height in pixels before a host sets it. Default 960.</summary>
     public int ScreenHeight { get; init; } = 960;
 
     /// <summary>Where log lines go; null writes them to standard error.</summary>

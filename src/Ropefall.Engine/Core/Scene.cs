@@ -23,5 +23,6 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
 
+    /// <summary>The scene's name.</summary>
     public override string ToString() => Name;
 }

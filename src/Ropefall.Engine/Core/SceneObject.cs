@@ -35,6 +35,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>Layer index from the project settings (0 = "Default").</summary>
     public int Layer { get; set; }
 
+    /// <summary>The object's place in the world and in the hierarchy; every object has one.</summary>
     public Transform Transform { get; }
 
     /// <summary>
@@ -140,6 +141,10 @@ public sealed class SceneObject : EngineObject
         return list;
     }
 
+    /// <summary>
+    /// True with the first live component of type <typeparamref name="T"/> on this object in <paramref
+    /// name="component"/>; false (and null) when there is none.
+    /// </summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
@@ -218,5 +223,6 @@ public sealed class SceneObject : EngineObject
         engine.RequestDestroyLater(obj, seconds);
     }
 
+    /// <summary>The object's path from its root: "Shell/Canvas/StartWind".</summary>
     public override string ToString() => Path;
 }

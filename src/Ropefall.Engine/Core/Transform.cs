@@ -136,12 +136,20 @@ public sealed class Transform
     /// <summary>Matrix from world to local space.</summary>
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
+    /// <summary>
+    /// Places the object at world <paramref name="position"/> (metres) turned to world <paramref name="rotation"/>, in
+    /// one call.
+    /// </summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
 
+    /// <summary>
+    /// Places the object at <paramref name="position"/> (metres) turned to <paramref name="rotation"/> (normalized),
+    /// both relative to its parent.
+    /// </summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         localPosition = position;

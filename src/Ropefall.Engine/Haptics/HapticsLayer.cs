@@ -15,6 +15,7 @@ public sealed class HapticsLayer : EngineSystem
     /// <summary>Number of medium impulses asked for.</summary>
     public int MediumCount { get; private set; }
 
+    /// <summary>Counts the impulse and passes it to the <see cref="Device"/>, if there is one.</summary>
     public void Impact(HapticImpact impact)
     {
         if (impact == HapticImpact.Light) LightCount++;

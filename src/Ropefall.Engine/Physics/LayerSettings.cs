@@ -25,6 +25,10 @@ public sealed class LayerSettings : EngineSystem
     private readonly uint[] collides = new uint[Count];
     private readonly List<string> tags = new();
 
+    /// <summary>
+    /// A table with the <see cref="DefaultLayerNames"/>, <see cref="DefaultTags"/> and <see
+    /// cref="DefaultIgnoredPairs"/>.
+    /// </summary>
     public LayerSettings() => Configure(DefaultLayerNames, DefaultTags, DefaultIgnoredPairs);
 
     /// <summary>The settings of <paramref name="engine"/>.</summary>

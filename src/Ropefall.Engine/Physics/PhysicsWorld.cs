@@ -30,6 +30,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     private LayerSettings? layers;
     private int layersVersion = -1;
 
+    /// <summary>
+    /// An empty world: gravity (0, −9.81, 0) m/s², <see cref="DefaultSubstepCount"/> substeps of each fixed step,
+    /// deterministic solving.
+    /// </summary>
     public PhysicsWorld()
     {
         world = new World
@@ -52,6 +56,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal World Library => world;
 
+    /// <summary>Releases the physics library's world and its unmanaged buffers.</summary>
     protected internal override void OnDisposed() => world.Dispose();
 
     internal LayerSettings LayerTable => layers ??= LayerSettings.Get(Engine);

@@ -11,6 +11,7 @@ namespace Ropefall.Engine.Rendering;
 /// </summary>
 public sealed class Model
 {
+    /// <summary>An empty model named <paramref name="name"/>: no nodes, no clips.</summary>
     public Model(string name) => Name = name;
 
     /// <summary>The content path or a name given in code; also the name of the instance root when there are several roots.</summary>
@@ -81,5 +82,6 @@ public sealed class Model
         return obj;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"Model \"{Name}\" ({Nodes.Count()} nodes, {Clips.Count} clips)";
 }

@@ -12,6 +12,7 @@ public sealed class ModelInstance : Component
     /// <summary>The root of the built instance, once created; null before or without a model.</summary>
     public SceneObject? Instance { get; private set; }
 
+    /// <summary>Builds the model under this object, once.</summary>
     protected internal override void OnCreate()
     {
         if (Model is null || Instance is not null) return;

@@ -8,6 +8,7 @@ namespace Ropefall.Engine.Rendering;
 /// </summary>
 public sealed class ModelNode
 {
+    /// <summary>A node named <paramref name="name"/> at its parent's origin, without mesh or children.</summary>
     public ModelNode(string name) => Name = name;
 
     /// <summary>The object's name; animation tracks name nodes by the path of these names.</summary>
@@ -53,5 +54,6 @@ public sealed class ModelNode
                 yield return n;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"ModelNode \"{Name}\" ({Children.Count} children{(Mesh is null ? "" : ", " + Mesh.Name)})";
 }

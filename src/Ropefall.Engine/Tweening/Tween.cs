@@ -160,5 +160,6 @@ public sealed partial class Tween
         _ => link is SceneObject l ? l.Path : "tween",
     };
 
+    /// <inheritdoc/>
     public override string ToString() => $"Tween on {Describe()} ({Duration} s, {state})";
 }

@@ -28,6 +28,9 @@ public sealed class TweenSystem : EngineSystem
         return n;
     }
 
+    /// <summary>
+    /// Advances every playing tween by its frame time; tweens created during this frame start moving in the next one.
+    /// </summary>
     public override void LateFrame(float dt)
     {
         long frame = Engine.FrameCount;

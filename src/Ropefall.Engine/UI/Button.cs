@@ -37,6 +37,11 @@ public sealed class Button : Component
         OnClick.InvokeLogged(this);
     }
 
+    /// <summary>
+    /// Binds <see cref="Handler"/> of <see cref="Target"/> to the click when both are set; one set without the other,
+    /// or a handler that is not a public method without parameters, is one error line. Throws when the engine has no UI
+    /// system.
+    /// </summary>
     protected internal override void OnCreate()
     {
         Engine.RequireSystem<UiSystem>();
@@ -56,5 +61,6 @@ public sealed class Button : Component
         }
     }
 
+    /// <summary>A disabled button is no longer pressed.</summary>
     protected internal override void OnDisabled() => IsPressed = false;
 }

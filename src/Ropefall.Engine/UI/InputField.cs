@@ -45,9 +45,12 @@ public sealed class InputField : Component
         if (Placeholder.IsAlive()) Placeholder.Enabled = content.Length == 0;
     }
 
+    /// <summary>Checks that the engine has a UI system, which focuses fields and types into them.</summary>
     protected internal override void OnCreate() => Engine.RequireSystem<UiSystem>();
 
+    /// <summary>Shows the content, or the placeholder when it is empty.</summary>
     protected internal override void OnStart() => Refresh();
 
+    /// <summary>A disabled field loses the focus.</summary>
     protected internal override void OnDisabled() => IsFocused = false;
 }
