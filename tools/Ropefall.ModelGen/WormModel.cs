@@ -58,8 +58,8 @@ internal static class WormModel
 
         var model = new Model("models/Worm");
         model.Roots.Add(root);
-        model.Clips.Add(Wave("Sway", 2f, new[] { 7f, 9f, 11f, 13f }, 0.7f, loop: true));
-        model.Clips.Add(Wave("Wiggle", 0.8f, new[] { 10f, 16f, 20f, 24f }, 0.9f, loop: true));
+        model.Clips.Add(Wave("Sway", 2f, [7f, 9f, 11f, 13f], 0.7f, loop: true));
+        model.Clips.Add(Wave("Wiggle", 0.8f, [10f, 16f, 20f, 24f], 0.9f, loop: true));
         model.Clips.Add(Curl());
         return model;
     }
@@ -92,7 +92,7 @@ internal static class WormModel
             (float r1, float y1) = profile[Math.Min(profile.Count - 1, r + 1)];
             var n2 = Vector2.Normalize(new Vector2(y1 - y0, -(r1 - r0)));
             Color color = (int)(y / 0.25f) % 2 == 0 ? Color.White : Band;
-            var row = new int[Segments + 1];
+            int[] row = new int[Segments + 1];
             for (int s = 0; s <= Segments; s++)
             {
                 float phi = 2f * MathF.PI * s / Segments;
@@ -113,7 +113,7 @@ internal static class WormModel
 
         // The disc underneath.
         int centre = parts.Vertex(Vector3.Zero, -Vector3.UnitY, new Vector2(0.5f, 0f), Color.White, Weight(0f));
-        var rim = new int[Segments + 1];
+        int[] rim = new int[Segments + 1];
         for (int s = 0; s <= Segments; s++)
         {
             float phi = 2f * MathF.PI * s / Segments;

@@ -29,6 +29,9 @@ public sealed class RopeRenderer : Renderer
     private Vector2 uvScale;
     private Vector4 tint;
 
+    /// <summary>
+    /// A renderer of white and red stripes, unscaled and untinted, drawing nothing until its rope refreshes it.
+    /// </summary>
     public RopeRenderer()
     {
         mesh.MarkDynamic();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ropefall.Engine;
 using Ropefall.Engine.Animation;
 using Ropefall.Engine.Rendering;
 using Ropefall.Game.Sandbox;
