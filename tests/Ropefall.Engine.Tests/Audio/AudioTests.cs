@@ -70,7 +70,7 @@ public class AudioTests
 
     private sealed class Fixture : IDisposable
     {
-        public readonly Engine Engine = Engine.CreateStandard().MakeCurrent();
+        public readonly Engine Engine = TestEngine.Create();
         public readonly SilentAudioBackend Backend = new();
         public readonly AudioSource Source;
 

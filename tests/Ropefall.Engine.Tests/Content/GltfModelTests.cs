@@ -10,6 +10,9 @@ public class GltfModelTests
 {
     private const float Tol = 1e-4f;
 
+    // A rotation read back may be off by the angle whose half-angle cosine is 1 - Tol.
+    private const float TolDegrees = 1.6f;
+
     /// <summary>
     /// A little worm: a root "Worm" holding a skinned "Body" and a bone chain "Base"/"Tip" (the tip 1 m above the base),
     /// four vertices up the body in two sub-meshes of two materials, a blend shape and a looping clip that bends the tip.
@@ -61,11 +64,6 @@ public class GltfModelTests
         return model;
     }
 
-    private static void Near(Vector3 a, Vector3 b) => Assert.True(Vector3.Distance(a, b) < Tol, $"expected {a}, got {b}");
-
-    private static void Near(Quaternion a, Quaternion b) =>
-        Assert.True(MathF.Abs(Quaternion.Dot(a, b)) > 1f - Tol, $"expected {a}, got {b}");
-
     private static Model WriteAndLoad(ContentFixture fx, Model model)
     {
         GltfWriter.WriteFile(model, Path.Combine(fx.Root, "models", "Worm.glb"));
@@ -86,9 +84,9 @@ public class GltfModelTests
         Assert.Equal(a.Select(n => n.Name), b.Select(n => n.Name));
         for (int i = 0; i < a.Length; i++)
         {
-            Near(a[i].Position, b[i].Position);
-            Near(a[i].Rotation, b[i].Rotation);
-            Near(a[i].Scale, b[i].Scale);
+            AssertNear(a[i].Position, b[i].Position);
+            AssertNear(a[i].Rotation, b[i].Rotation, TolDegrees);
+            AssertNear(a[i].Scale, b[i].Scale);
         }
 
         Mesh m0 = a[1].Mesh!, m1 = b[1].Mesh!;
@@ -96,8 +94,8 @@ public class GltfModelTests
         for (int s = 0; s < m0.SubMeshCount; s++) Assert.Equal(m0.GetTriangles(s), m1.GetTriangles(s));
         for (int v = 0; v < m0.VertexCount; v++)
         {
-            Near(m0.VertexSpan[v], m1.VertexSpan[v]);
-            Near(m0.NormalSpan[v], m1.NormalSpan[v]);
+            AssertNear(m0.VertexSpan[v], m1.VertexSpan[v]);
+            AssertNear(m0.NormalSpan[v], m1.NormalSpan[v]);
             Assert.Equal(m0.TangentSpan[v], m1.TangentSpan[v]);
             Assert.Equal(m0.UvSpan[v], m1.UvSpan[v]);
             Assert.Equal(m0.ColorSpan[v], m1.ColorSpan[v]);
@@ -107,7 +105,7 @@ public class GltfModelTests
             Assert.True(Matrix4x4Near(m0.BindPoseSpan[j], m1.BindPoseSpan[j]), $"bind pose {j}");
         Assert.Equal(1, m1.BlendShapeCount);
         Assert.Equal("Fat", m1.GetBlendShapeName(0));
-        Near(new Vector3(0.1f, 0, 0), m1.GetBlendShapeVertexSpan(0)[1]);
+        AssertNear(new Vector3(0.1f, 0, 0), m1.GetBlendShapeVertexSpan(0)[1]);
 
         Assert.Equal(new[] { "Base", "Tip" }, b[1].Bones!.Select(n => n.Name));
         Assert.Same(b[2], b[1].Bones![0]);
@@ -124,8 +122,8 @@ public class GltfModelTests
         Assert.Equal(1f, clip.Length);
         AnimationTrack bend = clip.Tracks.Single(t => t.Path == "Base/Tip");
         Assert.Equal(new[] { 0f, 0.5f, 1f }, bend.RotationKeys.Select(k => k.Time));
-        Near(Rotations.Euler(0, 0, 40), bend.RotationKeys[1].Value);
-        Near(new Vector3(0.4f, 0, -0.2f), clip.Tracks.Single(t => t.Path == "Base").PositionKeys[1].Value);
+        AssertNear(Rotations.Euler(0, 0, 40), bend.RotationKeys[1].Value, TolDegrees);
+        AssertNear(new Vector3(0.4f, 0, -0.2f), clip.Tracks.Single(t => t.Path == "Base").PositionKeys[1].Value);
     }
 
     private static bool Matrix4x4Near(Matrix4x4 a, Matrix4x4 b)
@@ -155,7 +153,7 @@ public class GltfModelTests
 
         Vector3[] expected = Bent(original), actual = Bent(loaded);
 
-        for (int i = 0; i < expected.Length; i++) Near(expected[i], actual[i]);
+        for (int i = 0; i < expected.Length; i++) AssertNear(expected[i], actual[i]);
         // The tip vertex rode the turned tip bone away from where the worm put it at rest.
         Vector3 rest = Vector3.Transform(new Vector3(0, 2, 0), MathUtil.TRS(new Vector3(1, 2, 3), Rotations.Euler(0, 30, 0), Vector3.One));
         Assert.True(Vector3.Distance(rest, actual[3]) > 0.5f);
@@ -246,11 +244,11 @@ public class GltfModelTests
 
         Assert.Empty(fx.Errors);
         ModelNode node = Assert.Single(model.Roots);
-        Near(new Vector3(-2, 0, 0), node.Position);
-        Near(new Vector3(-1, 0, 0), Vector3.Transform(Vector3.UnitZ, node.Rotation)); // the front turned to the left
+        AssertNear(new Vector3(-2, 0, 0), node.Position);
+        AssertNear(new Vector3(-1, 0, 0), Vector3.Transform(Vector3.UnitZ, node.Rotation)); // the front turned to the left
         Mesh mesh = node.Mesh!;
-        Near(new Vector3(-1, 0, 0), mesh.VertexSpan[1]);
-        Near(new Vector3(0, 0, 1), mesh.NormalSpan[0]);
+        AssertNear(new Vector3(-1, 0, 0), mesh.VertexSpan[1]);
+        AssertNear(new Vector3(0, 0, 1), mesh.NormalSpan[0]);
         Assert.Equal(new Vector2(1, 0.75f), mesh.UvSpan[1]);
         // The engine's front faces: cross(b − a, c − a) points along the normal.
         int[] t = mesh.GetTriangles(0);

@@ -9,7 +9,8 @@ namespace Ropefall.Engine.Tests.Core;
 /// <summary>How an engine begins and ends: its systems join and leave explicitly, and it is current only when asked.</summary>
 public class EngineLifecycleTests
 {
-    private static EngineOptions Quiet => new() { CaptureLog = true, LogSink = _ => { } };
+    // The engines here are built by hand: how an engine is built is what these tests are about.
+    private static EngineOptions Quiet => TestEngine.Options();
 
     /// <summary>Writes when it joins, when it runs a phase and when it is disposed, into a shared journal.</summary>
     private abstract class Recorder : EngineSystem
@@ -154,7 +155,7 @@ public class EngineLifecycleTests
         using Engine engine = new Engine(Quiet).MakeCurrent();
         new SceneObject("thing").AddComponent(component);
 
-        string line = Assert.Single(engine.LogLines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        string line = Assert.Single(engine.Errors());
         Assert.Contains($"The engine has no {system}", line);
     }
 

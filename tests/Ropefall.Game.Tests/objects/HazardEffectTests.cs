@@ -75,7 +75,7 @@ public class HazardEffectTests
         ParticleEmitter sparks = fx.GetComponent<ParticleEmitter>()!;
         // Sparks fly up and out of the fuse, yellow to orange, and never stray far from it.
         foreach (Particle p in sparks.Particles)
-            Assert.True(Vector3.Distance(p.Position, fx.Transform.Position) < 1f, $"a spark at {p.Position}");
+            AssertNear(fx.Transform.Position, p.Position, 1f, "a spark");
 
         fx.SetActive(false);
         Assert.Equal(0, Live(fx));
