@@ -18,6 +18,7 @@ internal static class Program
         ("physics", "fixed step of three ropes holding a ragdoll among 50 static colliders", PhysicsBenchmark.Run),
         ("cut", "one swipe segment tested against four cuttable ropes", RopeBenchmarks.Cut),
         ("particles", "20 emitters (sparks, disc bursts, mesh bursts) simulated and meshed, with their garbage per frame", ParticleBenchmarks.Emitters),
+        ("skin", "10 skinned worms bent, skinned and baked every frame, with their garbage per frame", SkinBenchmarks.Skin),
         ("engines", "memory left by 1000 game engines booted to their level and disposed", LifecycleBenchmark.Run),
     ];
 
