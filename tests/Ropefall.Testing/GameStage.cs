@@ -30,6 +30,18 @@ public sealed class GameStage : IDisposable
 
     public GameEngine Engine { get; }
 
+    /// <summary>
+    /// A test engine (<see cref="TestEngine.Create(EngineOptions?)"/>) whose resource store is the game's shipped content
+    /// as <see cref="GameBoot"/> makes it: templates, assets and project settings (layers, tags, collision pairs). No
+    /// scene is loaded.
+    /// </summary>
+    public static GameEngine ContentEngine(EngineOptions? options = null)
+    {
+        GameEngine engine = TestEngine.Create(options);
+        engine.Resources = GameBoot.CreateStore();
+        return engine;
+    }
+
     public LevelSys Sys => InThisGame(static () => LevelSys.Instance);
 
     public WindMgr Mgr => InThisGame(static () => WindMgr.Instance);

@@ -9,7 +9,7 @@ namespace Ropefall.Engine.Content;
 
 public sealed partial class ResourceStore
 {
-    /// <summary>The engine's own asset kinds; consulted after the store's loaders and the defaults.</summary>
+    /// <summary>The engine's own asset kinds; consulted after the loaders registered on the store.</summary>
     private static readonly LoaderEntry[] BuiltInLoaders =
     {
         LoaderEntry.ForFiles(typeof(AudioClip), new[] { "wav", "ogg" }, (_, path, file) => AudioClip.FromFile(path, file)),

@@ -75,8 +75,6 @@ public sealed partial class ResourceStore
 
     private IEnumerable<LoaderEntry> AllLoaders()
     {
-        LoaderEntry[] defaults;
-        lock (DefaultsGate) defaults = DefaultLoaders.ToArray();
-        return loaders.Concat(defaults).Concat(BuiltInLoaders);
+        return loaders.Concat(BuiltInLoaders);
     }
 }

@@ -2,15 +2,13 @@ namespace Ropefall.Engine.Content;
 
 public sealed partial class ResourceStore
 {
-    private static readonly object DefaultsGate = new();
-    private static readonly List<LoaderEntry> DefaultLoaders = new();
     private readonly List<LoaderEntry> loaders = new();
 
     /// <summary>
     /// Registers a loader for assets of kind <typeparamref name="T"/> stored in files with one of the given extensions
     /// (without dot, tried in order: "png", "wav", "ogg"). The loader gets the store, the content path and the file
     /// on disk, and returns the asset or null (after logging a content error for a bad file). Loaders registered on a
-    /// store come before the defaults.
+    /// store come before the engine's own, in the order they were registered.
     /// </summary>
     public void RegisterLoader<T>(IEnumerable<string> extensions, Func<ResourceStore, string, string, T?> load) where T : class =>
         loaders.Add(LoaderEntry.ForFiles(typeof(T), extensions, (s, p, f) => load(s, p, f)));
@@ -23,29 +21,10 @@ public sealed partial class ResourceStore
     public void RegisterJsonLoader<T>(string kind, Func<JsonAsset, T?> load) where T : class =>
         loaders.Add(LoaderEntry.ForJson(typeof(T), kind, a => load(a)));
 
-    /// <summary>
-    /// Registers a file loader that every store uses (after its own loaders): the way an engine module that does not
-    /// create the stores adds its asset kind. See <see cref="RegisterLoader{T}"/>.
-    /// </summary>
-    public static void RegisterDefaultLoader<T>(IEnumerable<string> extensions, Func<ResourceStore, string, string, T?> load)
-        where T : class
-    {
-        lock (DefaultsGate) DefaultLoaders.Add(LoaderEntry.ForFiles(typeof(T), extensions, (s, p, f) => load(s, p, f)));
-    }
-
-    /// <summary>Registers a JSON loader that every store uses. See <see cref="RegisterJsonLoader{T}"/>.</summary>
-    public static void RegisterDefaultJsonLoader<T>(string kind, Func<JsonAsset, T?> load) where T : class
-    {
-        lock (DefaultsGate) DefaultLoaders.Add(LoaderEntry.ForJson(typeof(T), kind, a => load(a)));
-    }
-
     private IEnumerable<LoaderEntry> LoadersFor(Type kind)
     {
         foreach (LoaderEntry e in loaders)
             if (e.Kind == kind) yield return e;
-        LoaderEntry[] defaults;
-        lock (DefaultsGate) defaults = DefaultLoaders.Where(e => e.Kind == kind).ToArray();
-        foreach (LoaderEntry e in defaults) yield return e;
         foreach (LoaderEntry e in BuiltInLoaders)
             if (e.Kind == kind) yield return e;
     }

@@ -14,14 +14,23 @@ public sealed partial class ResourceStore
     private readonly Dictionary<(Type, string), object?> shared = new();
     private ProjectSettings? settings;
 
-    /// <summary>A store over the content folder <paramref name="contentRoot"/> (see <see cref="ContentPaths"/>).</summary>
-    public ResourceStore(string contentRoot)
+    /// <summary>
+    /// A store over the content folder <paramref name="contentRoot"/> (see <see cref="ContentPaths"/>) whose content
+    /// can name the component classes of the engine and of <paramref name="componentAssemblies"/> (the game's, a
+    /// test's). Asset kinds beyond the engine's own are added with <see cref="RegisterLoader{T}"/> and
+    /// <see cref="RegisterJsonLoader{T}"/>.
+    /// </summary>
+    public ResourceStore(string contentRoot, IEnumerable<System.Reflection.Assembly>? componentAssemblies = null)
     {
         Root = System.IO.Path.GetFullPath(contentRoot);
+        ComponentTypes = new ComponentTypes(componentAssemblies);
     }
 
     /// <summary>The content folder on disk.</summary>
     public string Root { get; }
+
+    /// <summary>The component classes this store's content can name.</summary>
+    public ComponentTypes ComponentTypes { get; }
 
     /// <summary>How many asset, template and scene files the store has read so far (the project settings not counted).</summary>
     public int FileReads { get; private set; }

@@ -85,7 +85,7 @@ internal sealed partial class TemplateCompiler
             Error(path, $"\"{node.Name}\" has {node.Components.Count} components; name one as \"{objectPath}#Type\"");
             return null;
         }
-        if (!ComponentTypes.TryFind(typeName, out Type? type, out string problem))
+        if (!store.ComponentTypes.TryFind(typeName, out Type? type, out string problem))
         {
             Error(path, problem);
             return null;

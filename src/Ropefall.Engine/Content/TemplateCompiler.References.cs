@@ -31,7 +31,7 @@ internal sealed partial class TemplateCompiler
         Type wanted = r.Wanted;
         if (typeName is not null && typeName != "Transform" && typeName != "SceneObject")
         {
-            if (!ComponentTypes.TryFind(typeName, out Type? type, out string problem))
+            if (!store.ComponentTypes.TryFind(typeName, out Type? type, out string problem))
             {
                 Fail(problem);
                 return null;

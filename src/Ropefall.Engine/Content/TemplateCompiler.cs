@@ -202,7 +202,7 @@ internal sealed partial class TemplateCompiler
                 Error(componentPath, "a component needs a \"type\" (its class name)");
                 continue;
             }
-            if (!ComponentTypes.TryFind(typeName.GetString()!, out Type? type, out string problem))
+            if (!store.ComponentTypes.TryFind(typeName.GetString()!, out Type? type, out string problem))
             {
                 Error(ContentJson.Member(componentPath, "type"), problem);
                 continue;

@@ -8,18 +8,15 @@ public sealed partial class Engine
     private ResourceStore? resources;
 
     /// <summary>
-    /// The store content is loaded from. Created on first use over the content folder found by
-    /// <see cref="ContentPaths.FindContentRoot"/>; tests may set their own. Whenever a store is attached, its project
-    /// settings (layers, tags, collision pairs) become the engine's layer table, so the layer numbers of loaded
-    /// content and of physics agree.
+    /// The store content is loaded from; the boot code sets it (an engine has none until then). Whenever a store is
+    /// attached, its project settings (layers, tags, collision pairs) become the engine's layer table, so the layer
+    /// numbers of loaded content and of physics agree.
     /// </summary>
+    /// <exception cref="InvalidOperationException">Read before a store was set.</exception>
     public ResourceStore Resources
     {
-        get
-        {
-            if (resources is null) Attach(new ResourceStore(ContentPaths.FindContentRoot()));
-            return resources!;
-        }
+        get => resources ?? throw new InvalidOperationException(
+            "The engine has no resource store: set Engine.Resources when building it (a ResourceStore over the content folder).");
         set => Attach(value);
     }
 
@@ -41,6 +38,7 @@ public sealed partial class Engine
 
     private void Attach(ResourceStore store)
     {
+        ArgumentNullException.ThrowIfNull(store);
         resources = store;
         ApplyProjectSettings(store.Settings);
     }

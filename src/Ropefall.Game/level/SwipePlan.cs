@@ -25,8 +25,6 @@ public sealed class SwipePlan
     /// <summary>Picture size the default plans are written for: the default window, 540 × 960.</summary>
     public static readonly Vector2 DefaultScreen = new(540f, 960f);
 
-    private static int registered;
-
     /// <summary>One pointer step: what happens, when (seconds after play begins) and where (pixels).</summary>
     public readonly record struct Step(PointerAction Action, float Time, Vector2 Position);
 
@@ -93,11 +91,12 @@ public sealed class SwipePlan
         return pointer;
     }
 
-    /// <summary>Lets every resource store load plan files (<c>"kind": "plan"</c>). Safe to call more than once.</summary>
-    public static void RegisterKind()
+    /// <summary>Lets <paramref name="store"/> load plan files (<c>"kind": "plan"</c>). Registering twice changes nothing.</summary>
+    public static void RegisterKind(ResourceStore store)
     {
-        if (Interlocked.Exchange(ref registered, 1) == 1) return;
-        ResourceStore.RegisterDefaultJsonLoader(Kind, a => Read(a.Root, a.Error));
+        ArgumentNullException.ThrowIfNull(store);
+        if (store.HasLoader(typeof(SwipePlan))) return;
+        store.RegisterJsonLoader(Kind, a => Read(a.Root, a.Error));
     }
 
     /// <summary>Reads a plan file outside the content folder; problems are logged as content errors naming it. Null when it cannot be used.</summary>

@@ -1,5 +1,6 @@
 using Ropefall.Engine;
 using Ropefall.Engine.Content;
+using Ropefall.Game.Shell;
 using GameEngine = Ropefall.Engine.Engine;
 
 namespace Ropefall.Game.Sandbox;
@@ -20,10 +21,9 @@ public static class SandboxBoot
         if (SandboxScenes.Find(sceneName) is null)
             throw new ArgumentException(
                 $"There is no sandbox scene \"{sceneName}\"; the scenes are {string.Join(", ", SandboxScenes.Names)}.", nameof(sceneName));
-        ComponentTypes.Register(typeof(SandboxBoot).Assembly);
         GameEngine engine = GameEngine.CreateStandard(options).MakeCurrent();
         // Attaching the store hands its project settings (layers, tags, collision pairs) to the physics layer table.
-        engine.Resources = new ResourceStore(contentRoot ?? ContentPaths.FindContentRoot());
+        engine.Resources = GameBoot.CreateStore(contentRoot);
         engine.SceneSource = new SandboxSceneSource();
         engine.LoadScene(sceneName);
         return engine;

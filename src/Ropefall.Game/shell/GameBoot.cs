@@ -1,15 +1,14 @@
 using Ropefall.Engine;
 using Ropefall.Engine.Content;
-using Ropefall.Engine.Physics;
 using Ropefall.Game.Level;
 using GameEngine = Ropefall.Engine.Engine;
 
 namespace Ropefall.Game.Shell;
 
 /// <summary>
-/// Creates an engine set up for the game: content from the content folder (scenes, templates, assets, swipe plans),
-/// the layers, tags and collision matrix of its project settings, the game's component types known to the content,
-/// and the shell scene requested for the first frame.
+/// Creates an engine set up for the game: the engine's standard systems, content from the content folder (scenes,
+/// templates, assets, swipe plans) whose project settings give the layers, tags and collision matrix, the game's
+/// component types known to the content, and the shell scene requested for the first frame.
 /// The App, the tests and the benchmarks start the game through here; a host then drives the frames.
 /// </summary>
 public static class GameBoot
@@ -23,14 +22,22 @@ public static class GameBoot
     /// </summary>
     public static GameEngine Create(EngineOptions? options = null, string? contentRoot = null)
     {
-        ComponentTypes.Register(typeof(GameBoot).Assembly);
-        SwipePlan.RegisterKind();
         GameEngine engine = GameEngine.CreateStandard(options).MakeCurrent();
-        engine.Resources = new ResourceStore(contentRoot ?? ContentPaths.FindContentRoot());
-        ProjectSettings settings = engine.Resources.Settings;
-        LayerSettings.Get(engine).Configure(settings.Layers, settings.Tags, settings.IgnoredPairs);
+        // Attaching the store hands its project settings (layers, tags, collision pairs) to the physics layer table.
+        engine.Resources = CreateStore(contentRoot);
         engine.UseContentScenes();
         engine.LoadScene(ShellScene);
         return engine;
+    }
+
+    /// <summary>
+    /// A resource store over the game's content: its content can name the game's component classes, and it reads swipe
+    /// plans. <paramref name="contentRoot"/> defaults to the content folder shipped with the game.
+    /// </summary>
+    public static ResourceStore CreateStore(string? contentRoot = null)
+    {
+        var store = new ResourceStore(contentRoot ?? ContentPaths.FindContentRoot(), [typeof(GameBoot).Assembly]);
+        SwipePlan.RegisterKind(store);
+        return store;
     }
 }

@@ -161,7 +161,7 @@ public class BadContentTests
               "collisions": { "ignore": [["Human", "Ghost"], ["Human", "Human"]] } }
             """);
 
-        fx.Engine.Resources = new ResourceStore(fx.Root); // the settings are read as the store is attached
+        fx.Engine.Resources = new ResourceStore(fx.Root, [typeof(ContentFixture).Assembly]); // the settings are read as the store is attached
         ProjectSettings s = fx.Engine.Resources.Settings;
 
         Assert.Equal(new[]

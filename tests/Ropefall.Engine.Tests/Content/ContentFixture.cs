@@ -19,7 +19,7 @@ internal sealed class ContentFixture : IDisposable
         Directory.CreateDirectory(Root);
         if (writeSettings) Write("ProjectSettings.json", Settings);
         Engine = TestEngine.Create();
-        Store = new ResourceStore(Root);
+        Store = new ResourceStore(Root, [typeof(ContentFixture).Assembly]);
         Engine.Resources = Store;
     }
 

@@ -1,4 +1,5 @@
 using Ropefall.Engine.Content;
+using Ropefall.Engine.Physics;
 
 namespace Ropefall.Engine.Tests.Content;
 
@@ -84,6 +85,33 @@ public class ResourceStoreTests
         Assert.False(s.LayersCollide(s.LayerIndex("Rope"), s.LayerIndex("Rope")));
         Assert.False(s.LayersCollide(s.LayerIndex("Human"), s.LayerIndex("IgnoreHuman")));
         Assert.True(s.LayersCollide(s.LayerIndex("Human"), s.LayerIndex("Rope")));
+    }
+
+    [Fact]
+    public void EachStore_KnowsTheComponentClassesAndAssetKindsItWasGiven_AndNoOther()
+    {
+        using var fx = new ContentFixture();
+        fx.Write("objects/Box.json", """{ "name": "Box", "components": [{ "type": "Holder" }, { "type": "BoxCollider" }] }""");
+        fx.Write("Things/One.json", """{ "kind": "test", "name": "one" }""");
+        fx.Store.RegisterJsonLoader("test", a => new TestAsset { Text = a.Path });
+        var plain = new ResourceStore(fx.Root);
+
+        Assert.NotNull(fx.Store.Load<Template>("objects/Box"));
+        Assert.NotNull(fx.Store.Load<TestAsset>("Things/One"));
+        Assert.Empty(fx.Errors);
+        Assert.Null(plain.Load<TestAsset>("Things/One"));
+        Assert.False(plain.HasLoader(typeof(TestAsset)));
+        Assert.NotNull(plain.Load<Template>("objects/Box")); // bad content is left out, the rest loads
+        Assert.Contains("$.components[0].type: unknown component type \"Holder\"", Assert.Single(fx.Errors));
+        Assert.Equal(typeof(BoxCollider), plain.ComponentTypes.Find("BoxCollider")); // the engine's own are always known
+    }
+
+    [Fact]
+    public void AnEngineWithoutAStore_SaysSo_InsteadOfLookingForOne()
+    {
+        using Engine engine = TestEngine.Create();
+        var ex = Assert.Throws<InvalidOperationException>(() => engine.Resources);
+        Assert.Contains("no resource store", ex.Message);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Ropefall.Game.Shell;
 using System.Numerics;
 using Ropefall.Engine;
 using Ropefall.Engine.Animation;
@@ -25,7 +26,7 @@ internal sealed class LevelScene : IDisposable
     public LevelScene(int cuttable, int around, bool tutorial = false)
     {
         Engine = TestEngine.Create();
-        Engine.Resources = new ResourceStore(ContentPaths.FindContentRoot());
+        Engine.Resources = GameBoot.CreateStore();
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0f, 5.25f, -13f);
         cam.AddComponent<Camera>().FieldOfView = 45f;

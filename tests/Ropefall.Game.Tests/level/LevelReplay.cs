@@ -64,8 +64,7 @@ internal sealed class LevelReplay : IDisposable
     /// <summary>The level's plan of the given kind: "plans/Stage3" or "plans/Stage3.careless".</summary>
     public static SwipePlan LoadPlan(int level, bool careless = false)
     {
-        SwipePlan.RegisterKind();
-        var store = new ResourceStore(ContentPaths.FindContentRoot());
+        ResourceStore store = GameBoot.CreateStore();
         string path = $"plans/Stage{level}" + (careless ? ".careless" : "");
         SwipePlan? plan = store.Load<SwipePlan>(path);
         Assert.True(plan is not null, $"no plan \"{path}\"");

@@ -88,6 +88,22 @@ public class SwipePlanTests
     }
 
     [Fact]
+    public void PlanFiles_LoadFromTheStoresTheKindIsRegisteredWith_Only()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("Stage1.json"), TwoSwipes);
+        using Engine.Engine engine = TestEngine.Create();
+        var plain = new ResourceStore(folder.Path);
+        var game = new ResourceStore(folder.Path);
+        RegisterKind(game);
+        RegisterKind(game);
+
+        Assert.Equal(2, game.Load<SwipePlan>("Stage1")?.SwipeCount);
+        Assert.Null(plain.Load<SwipePlan>("Stage1"));
+        Assert.Empty(engine.LogLines);
+    }
+
+    [Fact]
     public void APlanFileThatIsNotJson_IsRefused_WithOneLineCountingFromOne()
     {
         using var folder = new TempFolder();

@@ -1,3 +1,4 @@
+using Ropefall.Game.Shell;
 using System.Numerics;
 using Ropefall.Engine;
 using Ropefall.Engine.Content;
@@ -91,7 +92,7 @@ public class MovingPropTests
     public void TutorialTemplate_ShowsItsHiddenHand_SlidingFromStartToEnd_InFrontOfTheRopes()
     {
         using var engine = TestEngine.Create();
-        engine.Resources = new ResourceStore(ContentPaths.FindContentRoot());
+        engine.Resources = GameBoot.CreateStore();
         SceneObject root = engine.Resources.Load<Template>("objects/Tutorial")!.Instantiate(new Vector3(0f, 6f, 0f), Quaternion.Identity);
         var tutorial = root.GetComponent<Tutorial>()!;
         Transform hand = root.Transform.GetChild(0);

@@ -1,3 +1,4 @@
+using Ropefall.Game.Shell;
 using System.Numerics;
 using Ropefall.Engine;
 using Ropefall.Engine.Content;
@@ -15,7 +16,7 @@ public class OneShotEffectTests
     public void Effect_BurstsFromWhereItIsPlaced_ThenRemovesItself(string path)
     {
         using var engine = TestEngine.Create();
-        engine.Resources = new ResourceStore(ContentPaths.FindContentRoot());
+        engine.Resources = GameBoot.CreateStore();
         Template template = engine.Resources.Load<Template>(path)!;
         Assert.NotNull(template);
         var at = new Vector3(1f, 4f, 0f);

@@ -29,7 +29,7 @@ public class ZonesTemplateTests
     [Fact]
     public void Goal_TakesTheReleasedActorThroughItsOpeningDoor_AndBurstsInTheDoorway()
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         CharacterFixture.Floor();
         SceneObject goal = Place(engine, "objects/Goal", new Vector3(1f, 0f, 0f));
         Actor actor = ReleasedActor(engine, new Vector3(1.2f, 1.5f, 0f)); // drops into the zone
@@ -56,7 +56,7 @@ public class ZonesTemplateTests
     [Fact]
     public void Goal_DoorStaysShut_WhileTheActorHangsInFrontOfIt()
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         CharacterFixture.Floor();
         SceneObject goal = Place(engine, "objects/Goal", Vector3.Zero);
         Actor actor = ReleasedActor(engine, new Vector3(0f, 0.3f, 0f));
@@ -71,7 +71,7 @@ public class ZonesTemplateTests
     [Fact]
     public void Jumper_LaunchesACharacterThatFallsOntoItsPlate()
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         CharacterFixture.Floor();
         SceneObject pad = Place(engine, "objects/Jumper", new Vector3(0f, 0f, 0f));
         Vector3 force = pad.GetComponent<Jumper>()!.Force;
@@ -95,7 +95,7 @@ public class ZonesTemplateTests
     [InlineData(180f, -1f)]
     public void WalkZone_WalksTheActorTwoMetresAlongItsX(float yaw, float arriveX)
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         CharacterFixture.Floor();
         Place(engine, "objects/WalkZone", new Vector3(1f, 0f, 0f), new Vector3(0f, yaw, 0f));
         Actor actor = ReleasedActor(engine, new Vector3(1f, 1f, 0f));

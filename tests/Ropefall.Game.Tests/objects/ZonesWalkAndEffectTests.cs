@@ -69,7 +69,7 @@ public class ZonesWalkAndEffectTests
     [Fact]
     public void EffectZone_BurstsBothEffectsUnderItself_AtThePointsTakenAtStart_OncePerActorCollider()
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         EffectZone zone = Zone<EffectZone>(("Zone", new Vector3(-0.5f, 0.1f, 0.3f)), ("Target", new Vector3(0.5f, 0.2f, 0.4f)));
         Actor actor = Actor(new Vector3(-4f, 0f, 0f));
         RigidBody ball = ZoneFixture.Ball(new Vector3(4f, 0.5f, 0f));

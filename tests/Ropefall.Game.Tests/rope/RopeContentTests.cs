@@ -1,3 +1,4 @@
+using Ropefall.Game.Shell;
 using System.Numerics;
 using Ropefall.Engine;
 using Ropefall.Engine.Content;
@@ -13,7 +14,7 @@ public class RopeContentTests
     public void RopeTemplate_HangsABodyFromItsPlate_InTwoStripes()
     {
         using var scene = new RopeScene();
-        var store = new ResourceStore(ContentPaths.FindContentRoot());
+        var store = GameBoot.CreateStore();
         var body = scene.Body("Crate", new Vector3(1f, 6f, 0f), kinematic: false);
         SceneObject prop = store.Load<Template>("objects/Rope")!.Instantiate(scene.Solver.Transform);
         prop.Transform.Position = new Vector3(1f, 9f, 0f);
@@ -37,7 +38,7 @@ public class RopeContentTests
     public void AroundRopeTemplate_RunsThroughThePointsALevelGivesIt()
     {
         using var scene = new RopeScene();
-        var store = new ResourceStore(ContentPaths.FindContentRoot());
+        var store = GameBoot.CreateStore();
         SceneObject around = store.Load<Template>("objects/AroundRope")!.Instantiate(scene.Solver.Transform);
         around.Transform.Position = new Vector3(0f, 6f, 0f);
         foreach (Vector3 p in new[] { new Vector3(-0.3f, 0.1f, -0.2f), new Vector3(0f, 0f, -0.3f), new Vector3(0.3f, 0.1f, -0.2f) })

@@ -10,7 +10,7 @@ public class ShippedContentTests
     public void EveryShippedContentFile_LoadsWithoutErrors()
     {
         using Ropefall.Engine.Engine engine = GameBoot.Create(TestEngine.Options());
-        var store = new ResourceStore(ContentPaths.FindContentRoot());
+        var store = GameBoot.CreateStore();
         int read = store.CheckAll();
         Assert.True(read > 0, "no content files were read");
         Assert.Empty(engine.Errors());
