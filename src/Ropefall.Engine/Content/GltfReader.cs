@@ -5,9 +5,9 @@ using Ropefall.Engine.Rendering;
 using SharpGLTF.Schema2;
 using EngineMaterial = Ropefall.Engine.Rendering.Material;
 using EngineMesh = Ropefall.Engine.Rendering.Mesh;
+using GltfAnimation = SharpGLTF.Schema2.Animation;
 using GltfMaterial = SharpGLTF.Schema2.Material;
 using GltfMesh = SharpGLTF.Schema2.Mesh;
-using GltfAnimation = SharpGLTF.Schema2.Animation;
 
 namespace Ropefall.Engine.Content;
 
