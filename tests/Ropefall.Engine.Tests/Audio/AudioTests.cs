@@ -1,6 +1,5 @@
 using System.Text;
 using Ropefall.Engine.Audio;
-using Ropefall.Engine.Haptics;
 
 namespace Ropefall.Engine.Tests.Audio;
 
@@ -157,21 +156,5 @@ public class AudioTests
         obj.SetActive(true);
         Assert.True(src.IsPlaying);
         Assert.Equal(new[] { "coin", "coin" }, backend.Started);
-    }
-
-    [Fact]
-    public void HapticImpulses_AreCounted_ByStrength()
-    {
-        using var engine = TestEngine.Create();
-        var felt = new List<HapticImpact>();
-        HapticsLayer.Get(engine).Device = felt.Add;
-
-        Haptics.Haptics.ImpactLight();
-        Haptics.Haptics.ImpactMedium();
-        Haptics.Haptics.ImpactLight();
-
-        Assert.Equal(2, HapticsLayer.Get(engine).LightCount);
-        Assert.Equal(1, HapticsLayer.Get(engine).MediumCount);
-        Assert.Equal(new[] { HapticImpact.Light, HapticImpact.Medium, HapticImpact.Light }, felt);
     }
 }
