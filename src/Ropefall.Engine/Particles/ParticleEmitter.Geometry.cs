@@ -215,18 +215,20 @@ public sealed partial class ParticleEmitter
 
     private static int[] MakeDiscTriangles()
     {
+        // The corners run anticlockwise on screen (camera right towards camera up); the triangles wind the other
+        // way, clockwise as the viewer sees them, so that the disc's front faces the camera.
         var t = new List<int>();
         for (int j = 0; j < DiscSegments; j++)
         {
             int next = (j + 1) % DiscSegments;
-            t.AddRange([0, 1 + j, 1 + next]);
+            t.AddRange([0, 1 + next, 1 + j]);
             // A band between ring r and ring r + 1.
             for (int r = 0; r < 2; r++)
             {
                 int a0 = 1 + r * DiscSegments + j, a1 = 1 + r * DiscSegments + next;
                 int b0 = a0 + DiscSegments, b1 = a1 + DiscSegments;
-                t.AddRange([a0, b0, b1]);
-                t.AddRange([a0, b1, a1]);
+                t.AddRange([a0, b1, b0]);
+                t.AddRange([a0, a1, b1]);
             }
         }
         return t.ToArray();

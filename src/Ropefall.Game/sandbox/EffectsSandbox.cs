@@ -29,6 +29,7 @@ public static class EffectsSandbox
     private static readonly Color FuseColor = Color.FromHex("#C9A27A");
     private static readonly Color CannonColor = Color.FromHex("#4A4F5A");
 
+    /// <summary>Puts the bomb, the explosion, the cannon and the director that shows their effects on <paramref name="stage"/>.</summary>
     public static void Build(SandboxStage stage)
     {
         // The bomb: a black ball with a short fuse whose tip sparks for as long as the scene runs.

@@ -462,6 +462,13 @@ public class ParticleEmitterTests
             Assert.Equal(0.2f, widest, 3);
             Assert.True(colors[slot * perParticle].A > 0.9f, "a fresh disc is opaque at its centre");
         }
+        // Their front faces the camera, so a one-sided material shows them too.
+        int[] tris = mesh.Triangles;
+        for (int t = 0; t < 5 * (tris.Length / 8); t += 3)
+        {
+            Vector3 a = v[tris[t]], b = v[tris[t + 1]], c = v[tris[t + 2]];
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), forward) < 0f, $"triangle {t / 3} faces away from the camera");
+        }
         // Every particle is drawn, at its own place, and the empty slots draw nothing.
         foreach (Particle p in e.Particles)
             Assert.Contains(centres, c => Vector3.Distance(c, p.Position) < 1e-4f);

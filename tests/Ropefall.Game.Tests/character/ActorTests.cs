@@ -5,7 +5,6 @@ using Ropefall.Engine.Physics;
 using Ropefall.Engine.Ropes;
 using Ropefall.Game.Character;
 using Ropefall.Game.Level;
-using Ropefall.Game.Objects;
 using Ropefall.Game.Shell;
 
 namespace Ropefall.Game.Tests.Character;
