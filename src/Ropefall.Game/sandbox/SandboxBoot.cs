@@ -1,5 +1,4 @@
 using Ropefall.Engine;
-using Ropefall.Engine.Content;
 using Ropefall.Game.Shell;
 using GameEngine = Ropefall.Engine.Engine;
 
