@@ -1,4 +1,3 @@
-using Ropefall.Engine.Content;
 using Ropefall.Game.Shell;
 
 namespace Ropefall.Game.Tests.Shell;
