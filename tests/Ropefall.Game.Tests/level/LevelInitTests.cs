@@ -1,4 +1,3 @@
-using Ropefall.Game.Shell;
 using System.Numerics;
 using Ropefall.Engine;
 using Ropefall.Engine.Animation;
@@ -11,6 +10,7 @@ using Ropefall.Game.Character;
 using Ropefall.Game.Level;
 using Ropefall.Game.Objects;
 using Ropefall.Game.Rope;
+using Ropefall.Game.Shell;
 using GameEngine = Ropefall.Engine.Engine;
 using GameLevel = Ropefall.Game.Level.Level;
 

@@ -1,8 +1,8 @@
-using Ropefall.Game.Shell;
 using System.Numerics;
 using Ropefall.Engine;
 using Ropefall.Engine.Content;
 using Ropefall.Engine.Particles;
+using Ropefall.Game.Shell;
 
 namespace Ropefall.Game.Tests.Objects;
 

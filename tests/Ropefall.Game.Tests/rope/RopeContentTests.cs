@@ -1,10 +1,10 @@
-using Ropefall.Game.Shell;
 using System.Numerics;
 using Ropefall.Engine;
 using Ropefall.Engine.Content;
 using Ropefall.Engine.Physics;
 using Ropefall.Engine.Ropes;
 using Ropefall.Game.Rope;
+using Ropefall.Game.Shell;
 
 namespace Ropefall.Game.Tests.Rope;
 
