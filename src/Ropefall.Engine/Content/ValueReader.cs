@@ -174,7 +174,7 @@ internal sealed partial class ValueReader
         return new ConstantValue(Enum.ToObject(type, bits));
     }
 
-    /// <summary>Layer names as "Human, Obstacle" or ["Human", "Obstacle"]; "Everything", "Nothing"; or the mask's number.</summary>
+    /// <summary>Layer names as "Default, Props" or ["Default", "Props"]; "Everything", "Nothing"; or the mask's number.</summary>
     private ConstantValue? ReadLayerMask(JsonElement e, string path)
     {
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int bits)) return new ConstantValue(new LayerMask(bits));

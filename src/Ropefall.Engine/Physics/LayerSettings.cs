@@ -10,26 +10,21 @@ public sealed class LayerSettings : EngineSystem
     /// <summary>Number of layers: 32 (layer masks are 32-bit).</summary>
     public const int Count = 32;
 
-    /// <summary>Layer names a fresh engine knows, by index, until the project settings are loaded (as shipped).</summary>
-    public static readonly IReadOnlyList<string> DefaultLayerNames =
-        ["Default", "TransparentFX", "IgnoreRaycast", "Water", "UI", "Human", "Enemy", "Obstacle", "IgnoreHuman", "Rope", "Ragdoll"];
+    /// <summary>
+    /// Layer names a fresh engine knows, by index, until project settings are applied: "Default" (layer 0) only. The
+    /// game's layers come from its project settings.
+    /// </summary>
+    public static readonly IReadOnlyList<string> DefaultLayerNames = ["Default"];
 
-    /// <summary>Tags a fresh engine knows until the project settings are loaded.</summary>
-    public static readonly IReadOnlyList<string> DefaultTags = ["Untagged", "MainCamera", "Wall", "Explosif", "Player", "Finish"];
-
-    /// <summary>Layer pairs that do not collide in a fresh engine.</summary>
-    public static readonly IReadOnlyList<(string A, string B)> DefaultIgnoredPairs =
-        [("Rope", "Rope"), ("IgnoreHuman", "Human"), ("IgnoreHuman", "Enemy")];
+    /// <summary>Tags a fresh engine knows until project settings are applied: "Untagged" only.</summary>
+    public static readonly IReadOnlyList<string> DefaultTags = ["Untagged"];
 
     private readonly string[] names = new string[Count];
     private readonly uint[] collides = new uint[Count];
     private readonly List<string> tags = new();
 
-    /// <summary>
-    /// A table with the <see cref="DefaultLayerNames"/>, <see cref="DefaultTags"/> and <see
-    /// cref="DefaultIgnoredPairs"/>.
-    /// </summary>
-    public LayerSettings() => Configure(DefaultLayerNames, DefaultTags, DefaultIgnoredPairs);
+    /// <summary>A table with the <see cref="DefaultLayerNames"/> and <see cref="DefaultTags"/>, every pair colliding.</summary>
+    public LayerSettings() => Configure(DefaultLayerNames, DefaultTags);
 
     /// <summary>The settings of <paramref name="engine"/>.</summary>
     /// <exception cref="InvalidOperationException">The engine was built without a layer table.</exception>

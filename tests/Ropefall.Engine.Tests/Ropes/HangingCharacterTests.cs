@@ -65,6 +65,7 @@ public class HangingCharacterTests
     public void AHeldCharacter_HangsStill_FallsWhenBothRopesAreCut_AndItsColliderEntersTheZoneBelow()
     {
         using var scene = new PhysicsScene();
+        Layers.Configure(["Default", "Human"], []);
         PhysicsScene.Floor();
         BoxCollider zone = PhysicsScene.Box("Goal", new Vector3(0, 0.5f, 0), new Vector3(14, 1, 3));
         zone.IsTrigger = true;

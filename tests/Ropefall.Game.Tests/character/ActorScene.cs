@@ -19,8 +19,7 @@ internal sealed class ActorScene : IDisposable
 {
     public ActorScene(Vector3 at, params Vector3[] anchors)
     {
-        Engine = TestEngine.Create();
-        Engine.Resources = GameBoot.CreateStore();
+        Engine = GameStage.ContentEngine();
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0f, 5.25f, -13f);
         cam.AddComponent<Camera>().FieldOfView = 45f;

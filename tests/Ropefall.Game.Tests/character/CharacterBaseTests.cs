@@ -19,7 +19,7 @@ public class CharacterBaseTests
     [Fact]
     public void Creation_MakesTheRagdollPassive_AndFindsMainBodyColliderAndAnimator()
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         var c = CharacterFixture.Make<CharacterBase>(Vector3.Zero);
         Assert.Equal(2, c.allRigs.Length);
         Assert.All(c.allRigs, r => Assert.True(r.IsKinematic));
@@ -33,7 +33,7 @@ public class CharacterBaseTests
     [Fact]
     public void MoveTarget_TurnsThenWalks_AndArrivesExactlyOnTheTarget_RunningEveryCallbackOnceInOrder()
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         var c = Released(engine, Vector3.Zero);
         var calls = new List<string>();
         c.MoveTarget(new Vector3(2.5f, 7f, 0f), () => calls.Add("first"));
@@ -61,7 +61,7 @@ public class CharacterBaseTests
     [Fact]
     public void MoveTarget_OnAHeldCharacter_WaitsUntilItIsReleased()
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         CharacterFixture.Floor();
         var c = CharacterFixture.Make<CharacterBase>(Vector3.Zero);
         engine.RunSeconds(0.5f);
@@ -81,7 +81,7 @@ public class CharacterBaseTests
     [Fact]
     public void SetMoveActive_False_StopsAWalkWithoutItsCallbacks_AndTrueWalksOnToArrival()
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         var c = Released(engine, Vector3.Zero);
         int arrivals = 0;
         c.MoveTarget(new Vector3(4f, 0f, 0f), () => arrivals++);
@@ -102,7 +102,7 @@ public class CharacterBaseTests
     [Fact]
     public void Fall_ClearsGrounded_InTheMoveState_AndRestSetsItAgainOnceReleased()
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         CharacterFixture.Floor();
         var c = CharacterFixture.Make<CharacterBase>(new Vector3(0f, 3f, 0f));
         c.isRelease = true;
@@ -123,10 +123,9 @@ public class CharacterBaseTests
     [Fact]
     public void Hurt_LetsTheRagdollFallLimp_AndStopsEverythingElse()
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         var c = Released(engine, Vector3.Zero);
         c.fxParent = c.Transform.Find("Body/Hips");
-        engine.Resources = new Ropefall.Engine.Content.ResourceStore(Ropefall.Engine.Content.ContentPaths.FindContentRoot());
         bool arrived = false;
         c.MoveTarget(new Vector3(2f, 0f, 0f), () => arrived = true);
         engine.RunSeconds(0.2f);
@@ -152,8 +151,7 @@ public class CharacterBaseTests
     [Fact]
     public void Hurt_TakesThePoseOfThatMomentAsTheJointsRest_SoAPosedLimbDoesNotSnapBack()
     {
-        using var engine = TestEngine.Create();
-        engine.Resources = new Ropefall.Engine.Content.ResourceStore(Ropefall.Engine.Content.ContentPaths.FindContentRoot());
+        using var engine = GameStage.ContentEngine();
         var c = Released(engine, Vector3.Zero);
         c.fxParent = c.Transform.Find("Body/Hips");
         Transform hips = c.Transform.Find("Body/Hips")!, head = c.Transform.Find("Body/Hips/Head")!;

@@ -33,7 +33,7 @@ public class JumperTests
     [Fact]
     public void Jumper_SquashesThenLaunchesTheCharacter_0_3SecondsAfterContact()
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         var (_, top, relay) = Pad(new Vector3(0f, 8f, 0f));
         float? contact = null;
         relay.TriggerEnterHandler += c =>
@@ -72,7 +72,7 @@ public class JumperTests
     [Fact]
     public void Jumper_WithZeroForce_StillSquashesAndPlaysTheJump_ButGivesNoVelocity()
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         var (_, top, _) = Pad(Vector3.Zero);
         var walker = CharacterFixture.Make<CharacterBase>(new Vector3(0f, 0.05f, 0f));
         walker.isRelease = true;
@@ -86,7 +86,7 @@ public class JumperTests
     [Fact]
     public void Jumper_IgnoresABodyWithoutACharacter_AndLaunchesTwoCharactersEachOnItsOwn()
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         var (pad, _, _) = Pad(new Vector3(0f, 6f, 0f));
         var crate = new SceneObject("Crate");
         crate.Transform.Position = new Vector3(0.5f, 0.3f, 0f);

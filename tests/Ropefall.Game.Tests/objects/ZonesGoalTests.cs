@@ -46,7 +46,7 @@ public class ZonesGoalTests
     [Fact]
     public void GoalZone_LetsAnActorOnItsRopesPass_AndAcceptsTheSameColliderOnceReleased()
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         GoalZone goal = Goal();
         Actor actor = Actor(new Vector3(4f, 0f, 0f));
         engine.Run(2);
@@ -79,7 +79,7 @@ public class ZonesGoalTests
     [Fact]
     public void GoalZone_AcceptsEachColliderOnce_SoAnActorComingBackIsNotSentAgain()
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         GoalZone goal = Goal();
         Actor actor = Actor(new Vector3(4f, 0f, 0f));
         actor.isRelease = true;
@@ -100,7 +100,7 @@ public class ZonesGoalTests
     [Fact]
     public void GoalZone_IgnoresCharactersThatAreNotTheActor_AndDoesNotRecordThem()
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         GoalZone goal = Goal();
         CharacterFixture.Floor();
         var enemy = CharacterFixture.Make<CharacterBase>(Vector3.Zero, "Enemy");

@@ -23,7 +23,7 @@ public class ZonesWalkAndEffectTests
     [Fact]
     public void MoveZone_WalksTheLivingActorToItsTarget_OnlyOnTheFirstEntryOfEachCollider()
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         MoveZone zone = Zone<MoveZone>(("Target", new Vector3(2f, 0f, 0f)));
         Actor actor = Actor(new Vector3(-4f, 0f, 0f));
         actor.isRelease = true;
@@ -44,7 +44,7 @@ public class ZonesWalkAndEffectTests
     [Fact]
     public void MoveZone_RecordsADeadActor_AndNeverMovesIt_EvenWhenItComesBackAlive()
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         MoveZone zone = Zone<MoveZone>(("Target", new Vector3(2f, 0f, 0f)));
         Actor actor = Actor(new Vector3(-4f, 0f, 0f));
         actor.isRelease = true;
@@ -112,7 +112,7 @@ public class ZonesWalkAndEffectTests
     [MemberData(nameof(MissingPieces))]
     public void Zone_WithoutARequiredChild_SaysWhichOne_AndLeavesTheActorAlone(string kind, string missing)
     {
-        using var engine = TestEngine.Create();
+        using var engine = GameStage.ContentEngine();
         ZoneBase zone = kind switch
         {
             nameof(GoalZone) => Goal(),

@@ -21,7 +21,7 @@ internal sealed class RopeScene : IDisposable
     /// <summary>A scene whose rope solver sits below a level root carrying <paramref name="level"/>'s type.</summary>
     public RopeScene(Type? level)
     {
-        Engine = TestEngine.Create();
+        Engine = GameStage.ContentEngine();
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0f, 5.25f, -13f);
         Camera = cam.AddComponent<Camera>();
