@@ -17,24 +17,14 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (radius == value) return;
-            radius = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref radius, value);
     }
 
     /// <summary>Total length including both caps, in local units; never less than twice the radius. Default 2.</summary>
     public float Height
     {
         get => height;
-        set
-        {
-            if (height == value) return;
-            height = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref height, value);
     }
 
     /// <summary>The local axis the capsule lies along: 0 = X, 1 = Y, 2 = Z. Default 1.</summary>
@@ -44,9 +34,7 @@ public sealed class CapsuleCollider : Collider
         set
         {
             if (value is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(value), "A capsule lies along axis 0 (X), 1 (Y) or 2 (Z).");
-            if (direction == value) return;
-            direction = value;
-            ShapeChanged();
+            SetShape(ref direction, value);
         }
     }
 

@@ -32,12 +32,7 @@ public abstract class Collider : Component
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            if (center == value) return;
-            center = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref center, value);
     }
 
     /// <summary>
@@ -103,6 +98,14 @@ public abstract class Collider : Component
 
     /// <summary>Call when a size changes: the shape is rebuilt at the next chance.</summary>
     protected void ShapeChanged() => World?.RebuildCollider(this);
+
+    /// <summary>Sets a field the shape is built from; a different value rebuilds the shape at the next chance.</summary>
+    protected void SetShape<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        ShapeChanged();
+    }
 
     /// <summary>Puts the collider's shape into the physics world, on its rigid body or as a static shape.</summary>
     protected internal override void OnEnabled() => PhysicsWorld.Get(Engine).AddCollider(this);

@@ -45,12 +45,7 @@ public sealed class MeshCollider : Collider
     public Vector3 Size
     {
         get => size;
-        set
-        {
-            if (size == value) return;
-            size = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref size, value);
     }
 
     internal override RigidBodyShape CreateLocalShape(Vector3 scale, out Quaternion rotation)

@@ -12,12 +12,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (radius == value) return;
-            radius = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref radius, value);
     }
 
     internal override RigidBodyShape CreateLocalShape(Vector3 scale, out Quaternion rotation)

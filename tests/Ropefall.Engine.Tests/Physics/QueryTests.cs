@@ -26,6 +26,52 @@ public class QueryTests
         Assert.NotSame(far, hit.Collider);
     }
 
+    /// <summary>Each case: a static collider at (4, 0, 0), a change of one setting, and where a ray along +X then meets it.</summary>
+    public static TheoryData<string, float> ShapeChanges => new()
+    {
+        { "sphere radius", 2.5f },
+        { "box size", 3f },
+        { "collider center", 3f },
+        { "capsule radius", 3f },
+        { "capsule direction", 3f },
+        { "mesh size", 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeChanges))]
+    public void ChangingAShapeSetting_OfACollider_InTheWorld_MovesItsSurface(string change, float hitX)
+    {
+        using var scene = new PhysicsScene();
+        SceneObject obj = PhysicsScene.Object("Shape", new Vector3(4, 0, 0));
+        Collider collider = change switch
+        {
+            "sphere radius" => obj.AddComponent<SphereCollider>(),
+            "capsule radius" or "capsule direction" => obj.AddComponent<CapsuleCollider>(),
+            "mesh size" => obj.AddComponent<MeshCollider>(),
+            _ => obj.AddComponent<BoxCollider>(),
+        };
+        if (collider is MeshCollider hull)
+            hull.Points = [new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f), new(0.5f, 0.5f, -0.5f),
+                new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, 0.5f)];
+        scene.Step();
+        Assert.True(Physics.Raycast(Vector3.Zero, Directions.Right, 100f, Physics.AllLayers, out RaycastHit before));
+        Assert.Equal(3.5f, before.Point.X, 1e-2f);
+
+        switch (change)
+        {
+            case "sphere radius": ((SphereCollider)collider).Radius = 1.5f; break;
+            case "box size": ((BoxCollider)collider).Size = new Vector3(2, 1, 1); break;
+            case "collider center": collider.Center = new Vector3(-0.5f, 0, 0); break;
+            case "capsule radius": ((CapsuleCollider)collider).Radius = 1f; break;
+            case "capsule direction": ((CapsuleCollider)collider).Direction = 0; break;
+            case "mesh size": ((MeshCollider)collider).Size = new Vector3(4, 1, 1); break;
+        }
+        scene.Step();
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Directions.Right, 100f, Physics.AllLayers, out RaycastHit after), change);
+        Assert.Equal(hitX, after.Point.X, 1e-2f);
+    }
+
     [Theory]
     [InlineData(3.4f, false)]
     [InlineData(3.6f, true)]
