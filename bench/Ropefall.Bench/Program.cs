@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ropefall.Engine;
 
 namespace Ropefall.Bench;
 
@@ -26,6 +27,7 @@ internal static class Program
     {
         // Results read the same on every machine, whatever its language settings.
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        Log.DefaultSink = static line => Console.Error.WriteLine(line);
         if (args.Contains("--list") || args.Contains("--help"))
         {
             foreach (var b in Benchmarks) Console.WriteLine($"{b.Name,-16} {b.About}");

@@ -12,6 +12,8 @@ internal static class Program
 {
     internal static int Main(string[] args)
     {
+        // The game's log lines are written to standard error, here and only here.
+        Log.DefaultSink = static line => Console.Error.WriteLine(line);
         CommandLine? options = CommandLine.Parse(args, out string? error);
         if (options is null)
         {

@@ -1,3 +1,4 @@
+using Ropefall.Engine;
 using Ropefall.Engine.Content;
 using Ropefall.Engine.Rendering;
 using Ropefall.ModelGen;
@@ -5,6 +6,7 @@ using Ropefall.ModelGen;
 // Writes the models of content/models. Run from anywhere in the repository:
 //     dotnet run --project tools/Ropefall.ModelGen [-- --out DIR]
 // DIR is the content folder to write into (default: the repository's content/).
+Log.DefaultSink = static line => Console.Error.WriteLine(line);
 string? outDir = null;
 for (int i = 0; i < args.Length; i++)
 {

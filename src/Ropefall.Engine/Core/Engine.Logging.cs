@@ -12,7 +12,6 @@ public sealed partial class Engine
     internal void WriteLog(string line)
     {
         if (captureLog) logLines.Add(line);
-        if (logSink is not null) logSink(line);
-        else Console.Error.WriteLine(line);
+        (logSink ?? Log.DefaultSink)?.Invoke(line);
     }
 }

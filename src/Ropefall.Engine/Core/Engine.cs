@@ -20,7 +20,7 @@ public sealed partial class Engine : IDisposable
         Options = options ?? new EngineOptions();
         logSink = Options.LogSink;
         captureLog = Options.CaptureLog;
-        Random = new System.Random(Options.RandomSeed);
+        Random = new SeededRandom(Options.RandomSeed);
         ScreenState = new ScreenState(Options.ScreenWidth, Options.ScreenHeight);
         DataDirectory = Options.DataDirectory ?? DefaultDataDirectory();
         ActiveScene = new Scene("Untitled");
@@ -46,7 +46,7 @@ public sealed partial class Engine : IDisposable
     public EngineOptions Options { get; }
 
     /// <summary>The shared random generator (seeded by <see cref="EngineOptions.RandomSeed"/>).</summary>
-    public System.Random Random { get; }
+    public SeededRandom Random { get; }
 
     /// <summary>Screen size, display size and safe area, in pixels; hosts update it.</summary>
     public ScreenState ScreenState { get; }

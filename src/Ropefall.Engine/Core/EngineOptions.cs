@@ -15,7 +15,7 @@ public sealed class EngineOptions
     /// <summary>Screen height in pixels before a host sets it. Default 960.</summary>
     public int ScreenHeight { get; init; } = 960;
 
-    /// <summary>Where log lines go; null writes them to standard error.</summary>
+    /// <summary>Where log lines go; null sends them to <see cref="Log.DefaultSink"/>.</summary>
     public Action<string>? LogSink { get; init; }
 
     /// <summary>Keep every log line in <see cref="Engine.LogLines"/> (tests read them). Default false.</summary>

@@ -7,7 +7,7 @@ public static class GameRandom
 {
     private const int FloatSteps = 1 << 24;
 
-    private static System.Random Rng => Engine.RequireCurrent().Random;
+    private static SeededRandom Rng => Engine.RequireCurrent().Random;
 
     /// <summary>An integer in [<paramref name="min"/>, <paramref name="maxExclusive"/>); <paramref name="min"/> when the range is empty.</summary>
     public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : Rng.Next(min, maxExclusive);

@@ -1,8 +1,17 @@
 namespace Ropefall.Engine;
 
-/// <summary>Plain log lines on standard error (or the engine's sink). Errors start with "error:".</summary>
+/// <summary>
+/// Plain log lines, one per call, to the current engine's log sink (<see cref="EngineOptions.LogSink"/>), or to
+/// <see cref="DefaultSink"/> when the engine has none or no engine is current. Errors start with "error:".
+/// </summary>
 public static class Log
 {
+    /// <summary>
+    /// Where lines go that no engine's own sink takes: the App sends them to standard error. Null (the default) drops
+    /// them; an engine that captures its log still keeps them in <see cref="Engine.LogLines"/>.
+    /// </summary>
+    public static Action<string>? DefaultSink { get; set; }
+
     /// <summary>Writes a plain line.</summary>
     public static void Info(string message) => Write(message);
 
@@ -16,6 +25,6 @@ public static class Log
     {
         Engine? e = Engine.Current;
         if (e is not null) e.WriteLog(line);
-        else Console.Error.WriteLine(line);
+        else DefaultSink?.Invoke(line);
     }
 }

@@ -35,7 +35,7 @@ public static partial class Tools
     /// </summary>
     public static List<T> RandomSort<T>(List<T> list)
     {
-        var rng = new System.Random(SortSeed);
+        var rng = new SeededRandom(SortSeed);
         var result = new List<T>(list.Count);
         foreach (T e in list) result.Insert(rng.Next(0, result.Count), e);
         return result;
