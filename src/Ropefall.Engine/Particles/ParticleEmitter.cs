@@ -30,8 +30,6 @@ public sealed partial class ParticleEmitter : Renderer
     /// <summary>A plain emitter: unlit, double-sided, drawn blended.</summary>
     public ParticleEmitter() => Material = new Material("Particles") { Unlit = true, DoubleSided = true, Blend = MaterialBlend.Transparent };
 
-    // ---- emission --------------------------------------------------------------------------------------------
-
     /// <summary>Particles emitted at once each time the emitter starts playing. Default 0.</summary>
     public int Burst { get; set; }
 
@@ -68,8 +66,6 @@ public sealed partial class ParticleEmitter : Renderer
     /// </summary>
     public bool DestroyWhenDone { get; set; }
 
-    // ---- a particle's start ----------------------------------------------------------------------------------
-
     /// <summary>Seconds of game time a particle lives. Default 1.</summary>
     public float Lifetime { get; set; } = 1f;
 
@@ -91,8 +87,6 @@ public sealed partial class ParticleEmitter : Renderer
     /// <summary>Particles start at random points inside a ball of this radius around the emitter, metres. Default 0.</summary>
     public float Radius { get; set; }
 
-    // ---- motion ----------------------------------------------------------------------------------------------
-
     /// <summary>
     /// Multiple of the physics world's gravity (metres per second squared, default (0, −9.81, 0)) that pulls the
     /// particles; negative values lift them, as warm smoke rises. Default 0.
@@ -110,8 +104,6 @@ public sealed partial class ParticleEmitter : Renderer
     /// moves; <see cref="Space.Self"/> carries them with the emitter's position and turn. Default world.
     /// </summary>
     public Space SimulationSpace { get; set; } = Space.World;
-
-    // ---- look over life --------------------------------------------------------------------------------------
 
     /// <summary>Size of a particle at its birth, metres across (a disc's diameter; a mesh's scale). Default 0.2.</summary>
     public float StartSize { get; set; } = 0.2f;
@@ -163,67 +155,4 @@ public sealed partial class ParticleEmitter : Renderer
     /// by the emitter's material; none draws camera-facing discs. Default none.
     /// </summary>
     public Mesh? Mesh { get; set; }
-
-    // ---- state -----------------------------------------------------------------------------------------------
-
-    /// <summary>True from a start until <see cref="Stop"/>, deactivation, or the end of its emission.</summary>
-    public bool IsPlaying => playing && (burstPending || RateGoesOn);
-
-    /// <summary>True while the emitter plays or has particles left.</summary>
-    public bool IsAlive => IsPlaying || count > 0;
-
-    /// <summary>Particles in the pool: alive, or held back by a spread burst.</summary>
-    public int ParticleCount => count;
-
-    /// <summary>Particles emitted since the emitter last started.</summary>
-    public int EmittedCount { get; private set; }
-
-    /// <summary>The particles in the pool (alive or held back), in no particular order. Valid until the next simulation step.</summary>
-    public ReadOnlySpan<Particle> Particles => pool is null ? ReadOnlySpan<Particle>.Empty : pool.AsSpan(0, count);
-
-    /// <summary>A position in the simulation space (see <see cref="Particle"/>) as a world position, metres.</summary>
-    public Vector3 ToWorld(Vector3 position) =>
-        SimulationSpace == Space.Self ? Transform.Position + Vector3.Transform(position, Transform.Rotation) : position;
-
-    // ---- control ---------------------------------------------------------------------------------------------
-
-    /// <summary>
-    /// Starts over: removes every particle, and from the next simulation step emits the burst and then the rate.
-    /// Activation calls it.
-    /// </summary>
-    public void Play()
-    {
-        EnsurePool();
-        Clear();
-        playing = true;
-        burstPending = true;
-        playTime = 0;
-        rateDebt = 0;
-        EmittedCount = 0;
-        paletteIndex = 0;
-        destroyRequested = false;
-    }
-
-    /// <summary>Stops emitting; the particles alive fly on to the end of their lives.</summary>
-    public void Stop()
-    {
-        playing = false;
-        burstPending = false;
-    }
-
-    /// <summary>Removes every particle at once.</summary>
-    public void Clear() => count = 0;
-
-    /// <inheritdoc />
-    protected internal override void OnEnabled() => Play();
-
-    /// <inheritdoc />
-    protected internal override void OnDisabled()
-    {
-        Stop();
-        Clear();
-    }
-
-    /// <inheritdoc />
-    protected internal override void OnTick() => Simulate(Time.DeltaTime);
 }
