@@ -82,8 +82,8 @@ public sealed class RopeTearer : Component
             tornThisStroke.Add(rope);
             Tears++;
             torn++;
-            Log.Info($"sandbox: tore {rope.SceneObject.Path} {nearestAlong:0.00} m along its {along:0.00} m " +
-                     $"(rest {rope.RestLength:0.00} m)");
+            Log.Info(FormattableString.Invariant(
+                $"sandbox: tore {rope.SceneObject.Path} {nearestAlong:0.00} m along its {along:0.00} m (rest {rope.RestLength:0.00} m)"));
         }
         return torn;
     }
