@@ -8,8 +8,8 @@ using RlMaterial = Raylib_cs.Material;
 namespace Ropefall.Engine.Raylib;
 
 /// <summary>
-/// Draws one frame of an engine into the letterboxed picture of the window: the sky, every renderer through the
-/// main camera (opaque first, then blended ones farthest first), then the UI in hierarchy order.
+/// Draws one frame of an engine into the letterboxed picture of the window: the main camera's background colour,
+/// every renderer through the main camera (opaque first, then blended ones farthest first), then the UI in hierarchy order.
 /// </summary>
 internal sealed unsafe partial class RaylibRenderer : IDisposable
 {
@@ -42,7 +42,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
         Camera? cam = Camera.FindMain(engine);
         Begin2D(box);
-        DrawSky(cam, box);
+        DrawBackground(cam, box);
         if (cam is not null) DrawWorld(engine, cam);
         Begin2D(box);
         DrawUi(engine, box);
@@ -68,37 +68,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    private static void DrawSky(Camera? cam, Letterbox box)
+    /// <summary>Fills the picture with the main camera's background colour (the letterbox bars keep the window's).</summary>
+    private static void DrawBackground(Camera? cam, Letterbox box)
     {
-        Rendering.Color top = cam?.SkyTopColor ?? Rendering.Color.FromBytes(104, 182, 240);
-        Rendering.Color bottom = cam?.SkyBottomColor ?? Rendering.Color.FromBytes(226, 244, 255);
-        // Two bands with a lighter middle read as a soft, hazy horizon rather than a flat ramp.
-        int mid = box.Height * 3 / 5;
-        Rendering.Color between = Rendering.Color.Lerp(top, bottom, 0.7f);
-        DrawRectangleGradientV(0, 0, box.Width, mid, top.ToRaylib(), between.ToRaylib());
-        DrawRectangleGradientV(0, mid, box.Width, box.Height - mid, between.ToRaylib(), bottom.ToRaylib());
-        if (cam?.SkyClouds ?? true) DrawClouds(box, top, between, bottom, mid);
-    }
-
-    // Cloud banks as fractions of the picture: centre x, centre y (from the top), width.
-    private static readonly (float X, float Y, float W)[] Clouds = { (0.18f, 0.16f, 0.42f), (0.82f, 0.27f, 0.5f), (0.38f, 0.43f, 0.34f), (0.95f, 0.58f, 0.3f) };
-
-    /// <summary>
-    /// A few pale cloud banks: overlapping discs on a rounded base, each bank one solid colour a little whiter than
-    /// the sky behind it, so the discs melt into one shape.
-    /// </summary>
-    private static void DrawClouds(Letterbox box, Rendering.Color top, Rendering.Color between, Rendering.Color bottom, int mid)
-    {
-        foreach ((float fx, float fy, float fw) in Clouds)
-        {
-            float w = fw * box.Width, x = fx * box.Width - w / 2f, y = fy * box.Height, h = w * 0.28f;
-            Rendering.Color sky = y < mid ? Rendering.Color.Lerp(top, between, y / mid) : Rendering.Color.Lerp(between, bottom, (y - mid) / (box.Height - mid));
-            Raylib_cs.Color c = Rendering.Color.Lerp(sky, Rendering.Color.White, 0.4f).ToRaylib();
-            DrawRectangleRounded(new Raylib_cs.Rectangle(x, y - h * 0.5f, w, h), 1f, 0, c);
-            DrawCircleV(new Vector2(x + w * 0.32f, y - h * 0.45f), h * 0.62f, c);
-            DrawCircleV(new Vector2(x + w * 0.58f, y - h * 0.6f), h * 0.8f, c);
-            DrawCircleV(new Vector2(x + w * 0.78f, y - h * 0.3f), h * 0.5f, c);
-        }
+        Rendering.Color background = cam?.BackgroundColor ?? Rendering.Color.Black;
+        DrawRectangle(0, 0, box.Width, box.Height, background.ToRaylib());
     }
 
     private void DrawWorld(Engine engine, Camera cam)

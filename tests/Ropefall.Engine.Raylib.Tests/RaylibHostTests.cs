@@ -27,7 +27,7 @@ public class RaylibHostTests
         camObj.Transform.EulerAngles = new Vector3(8f, -6f, 0f);
         Camera cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 45f;
-        cam.SkyTopColor = Color.FromHex("#3060C0");
+        cam.BackgroundColor = Color.FromHex("#3060C0");
         foreach ((Vector3 at, Color color) in Markers)
         {
             var m = new SceneObject("Marker");
@@ -70,7 +70,7 @@ public class RaylibHostTests
             }
             Rect badgeRect = r.ScreenRect;
             AssertPixel(img, badgeRect.Center.X, badgeRect.Center.Y, Color.FromHex("#FF00FF"), "UI badge");
-            AssertPixel(img, img.Width / 2f, img.Height - 1f, cam.SkyTopColor, "top of the sky");
+            AssertPixel(img, img.Width / 2f, img.Height - 1f, cam.BackgroundColor, "background at the top of the picture");
         }
         finally
         {

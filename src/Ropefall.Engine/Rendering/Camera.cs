@@ -23,14 +23,8 @@ public sealed class Camera : Component
     /// <summary>Distance of the far clipping plane in metres. Default 1000.</summary>
     public float FarClip { get; set; } = 1000f;
 
-    /// <summary>Colour at the top of the sky backdrop. Default a soft blue.</summary>
-    public Color SkyTopColor { get; set; } = Color.FromBytes(104, 182, 240);
-
-    /// <summary>Colour at the bottom of the sky backdrop. Default a pale, slightly warm blue.</summary>
-    public Color SkyBottomColor { get; set; } = Color.FromBytes(226, 244, 255);
-
-    /// <summary>Draw a few soft cloud banks on the sky. Default true.</summary>
-    public bool SkyClouds { get; set; } = true;
+    /// <summary>Colour the picture is cleared to before anything is drawn. Default a dark blue-grey.</summary>
+    public Color BackgroundColor { get; set; } = Color.FromBytes(40, 44, 56);
 
     /// <summary>
     /// The camera the game looks through: the first active, enabled camera tagged "MainCamera", otherwise the first

@@ -3,6 +3,7 @@ using Ropefall.Engine;
 using Ropefall.Engine.Physics;
 using Ropefall.Engine.Rendering;
 using Ropefall.Game.Sandbox;
+using Ropefall.Game.UI;
 
 namespace Ropefall.Game.Tests.Sandbox;
 
@@ -54,13 +55,14 @@ public class SandboxTableTests
     private static (string Camera, string Light, string[] Scenery) Look(Engine.Engine engine)
     {
         Camera camera = Camera.FindMain(engine)!;
+        Backdrop sky = camera.GetComponent<Backdrop>()!;
         DirectionalLight light = engine.FindComponent<DirectionalLight>()!;
         SceneObject scenery = engine.FindObject("Scenery")!;
         string[] parts = scenery.GetComponentsInChildren<MeshRenderer>()
             .Select(r => $"{r.SceneObject.Name} {Round(r.Transform.Position)} {Round(r.Transform.LossyScale)} {r.Mesh?.Name} {r.Material?.Name}")
             .ToArray();
         return ($"{Round(camera.Transform.Position)} {Round(camera.Transform.EulerAngles)} {camera.FieldOfView:0.###} " +
-                $"{camera.SkyTopColor.ToHex()} {camera.SkyBottomColor.ToHex()} {camera.SkyClouds}",
+                $"{sky.TopColor.ToHex()} {sky.BottomColor.ToHex()} {sky.Clouds}",
             $"{Round(light.Transform.EulerAngles)} {light.Intensity:0.###} {light.Color.ToHex()} {light.SkyAmbient.ToHex()} {light.GroundAmbient.ToHex()}",
             parts);
     }
