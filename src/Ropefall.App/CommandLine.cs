@@ -1,5 +1,7 @@
 using System.Globalization;
+using Ropefall.Engine;
 using Ropefall.Game.Sandbox;
+using Ropefall.Game.Shell;
 
 namespace Ropefall.App;
 
@@ -12,18 +14,16 @@ public sealed class CommandLine
     /// <summary>Frames a screenshot run draws when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 60;
 
-    /// <summary>Highest level number --level accepts.</summary>
-    public const int MaxLevel = 40;
-
-    public const string Usage =
-        """
+    /// <summary>What --help prints, and a bad command line after its error.</summary>
+    public static readonly string Usage =
+        $"""
         usage: Ropefall [options]
 
-          --size WxH         window size in pixels (default 540x960); also the screen size of a headless run
-          --level N          start at level N (1..40): sets the saved level before start-up
-          --frames N         stop after N frames (headless default 600; in a window, run until it is closed)
+          --size WxH         window size in pixels (default {EngineOptions.DefaultScreenWidth}x{EngineOptions.DefaultScreenHeight}); also the screen size of a headless run
+          --level N          start at level N (1..{Constant.MaxLevelNum}): sets the saved level before start-up
+          --frames N         stop after N frames (headless default {DefaultHeadlessFrames}; in a window, run until it is closed)
           --screenshot FILE  draw the frames in the window, save the last one as a PNG image and quit
-                             (default 60 frames)
+                             (default {DefaultScreenshotFrames} frames)
           --headless         run without a window at exactly 1/60 s per frame, then quit
           --data-dir DIR     keep the save file and preferences in DIR instead of the user data folder
           --sandbox NAME     open the sandbox scene NAME instead of the game; --sandbox list shows the names
@@ -40,7 +40,7 @@ public sealed class CommandLine
     /// <summary>Window (or headless screen) height in pixels; null for the default.</summary>
     public int? Height { get; private set; }
 
-    /// <summary>Level to start at, 1..40; null keeps the saved one.</summary>
+    /// <summary>Level to start at, 1..<see cref="Constant.MaxLevelNum"/>; null keeps the saved one.</summary>
     public int? Level { get; private set; }
 
     /// <summary>Frames to run; null for the default of the mode.</summary>
@@ -101,9 +101,9 @@ public sealed class CommandLine
                     break;
                 case "--level":
                     string? level = Value();
-                    if (!TryParsePositive(level, out int n) || n > MaxLevel)
+                    if (!TryParsePositive(level, out int n) || n > Constant.MaxLevelNum)
                     {
-                        error = $"--level needs a level number from 1 to {MaxLevel} (got {Shown(level)})";
+                        error = $"--level needs a level number from 1 to {Constant.MaxLevelNum} (got {Shown(level)})";
                         return null;
                     }
                     c.Level = n;

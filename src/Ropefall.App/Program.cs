@@ -33,49 +33,32 @@ internal static class Program
             return 0;
         }
 
-        var defaults = new EngineOptions();
         var engineOptions = new EngineOptions
         {
             DataDirectory = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
-            ScreenWidth = options.Width ?? defaults.ScreenWidth,
-            ScreenHeight = options.Height ?? defaults.ScreenHeight,
+            ScreenWidth = options.Width ?? EngineOptions.DefaultScreenWidth,
+            ScreenHeight = options.Height ?? EngineOptions.DefaultScreenHeight,
         };
         using GameEngine engine = options.Sandbox is { } scene ? SandboxBoot.Create(scene, engineOptions) : GameBoot.Create(engineOptions);
         if (options.Level is int level) SaveSvc.PresetLevel(level);
         PlanPlayer? player = null;
-        if (options.Plan is string planFile)
-        {
-            SwipePlan? plan = SwipePlan.FromFile(planFile);
-            if (plan is null) return 1;
-            player = PlanPlayer.Start(plan);
-        }
+        if (options.Plan is string planFile && (player = PlanPlayer.StartFromFile(planFile)) is null) return 1;
 
         if (options.Headless)
         {
             var host = new HeadlessHost(engine);
-            if (player is null)
-            {
-                host.Run(options.FramesToRun ?? CommandLine.DefaultHeadlessFrames);
-                return 0;
-            }
             // A replay runs to its outcome unless --frames stops it first.
-            int limit = options.Frames ?? int.MaxValue;
-            while (!player.IsDone && host.FramesRun < limit && host.Step(1) == 1) { }
-            host.Quit();
-            return player.Outcome == PlanPlayer.PlanOutcome.Won ? 0 : 1;
+            if (player is not null) return player.RunToOutcome(host, options.Frames);
+            host.Run(options.FramesToRun ?? CommandLine.DefaultHeadlessFrames);
+            return 0;
         }
 
-        if (!HasDisplay())
-        {
-            Console.Error.WriteLine("error: no display to open a window on (DISPLAY is not set); --headless runs without one, xvfb-run gives one");
-            return 1;
-        }
         try
         {
             return RaylibHost.Run(engine, new RaylibHostOptions
             {
-                WindowWidth = options.Width ?? defaults.ScreenWidth,
-                WindowHeight = options.Height ?? defaults.ScreenHeight,
+                WindowWidth = engineOptions.ScreenWidth,
+                WindowHeight = engineOptions.ScreenHeight,
                 MaxFrames = options.FramesToRun,
                 ScreenshotPath = options.Screenshot,
                 ContentRoot = engine.Resources.Root,
@@ -88,10 +71,4 @@ internal static class Program
             return 1;
         }
     }
-
-    /// <summary>False on Linux without an X or Wayland display, where opening a window would only crash.</summary>
-    private static bool HasDisplay() =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

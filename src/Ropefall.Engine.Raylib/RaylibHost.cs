@@ -17,9 +17,11 @@ namespace Ropefall.Engine.Raylib;
 public static class RaylibHost
 {
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached; returns 0, or 1 when a screenshot could not be written.</summary>
+    /// <exception cref="InvalidOperationException">There is no display (see <see cref="HasDisplay"/>), or the window or its OpenGL 3.3 context could not be opened.</exception>
     public static int Run(Engine engine, RaylibHostOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        if (!HasDisplay) throw new InvalidOperationException("no display to open a window on (DISPLAY is not set); xvfb-run gives one");
         engine.MakeCurrent();
         float? fixedDt = options.FixedDeltaTime ?? (options.ScreenshotPath is not null ? 1f / 60f : null);
 
@@ -87,6 +89,12 @@ public static class RaylibHost
         }
         return result;
     }
+
+    /// <summary>False on Linux without an X or Wayland display, where opening a window would only crash; true elsewhere.</summary>
+    public static bool HasDisplay =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     private static void Typing(Engine engine)
     {

@@ -3,11 +3,11 @@ namespace Ropefall.Engine.Raylib;
 /// <summary>How the window host runs.</summary>
 public sealed class RaylibHostOptions
 {
-    /// <summary>Initial window width in pixels. Default 540.</summary>
-    public int WindowWidth { get; init; } = 540;
+    /// <summary>Initial window width in pixels. Default <see cref="EngineOptions.DefaultScreenWidth"/> (540).</summary>
+    public int WindowWidth { get; init; } = EngineOptions.DefaultScreenWidth;
 
-    /// <summary>Initial window height in pixels. Default 960.</summary>
-    public int WindowHeight { get; init; } = 960;
+    /// <summary>Initial window height in pixels. Default <see cref="EngineOptions.DefaultScreenHeight"/> (960).</summary>
+    public int WindowHeight { get; init; } = EngineOptions.DefaultScreenHeight;
 
     /// <summary>Window title. Default "Ropefall".</summary>
     public string Title { get; init; } = "Ropefall";

@@ -9,11 +9,17 @@ public sealed class EngineOptions
     /// <summary>Seed of the shared random generator. Default 20261222.</summary>
     public int RandomSeed { get; init; } = 20261222;
 
-    /// <summary>Screen width in pixels before a host sets it. Default 540.</summary>
-    public int ScreenWidth { get; init; } = 540;
+    /// <summary>The default screen (and window) width in pixels: 540, half the 1080 × 1920 reference screen.</summary>
+    public const int DefaultScreenWidth = 540;
 
-    /// <summary>Screen height in pixels before a host sets it. Default 960.</summary>
-    public int ScreenHeight { get; init; } = 960;
+    /// <summary>The default screen (and window) height in pixels: 960.</summary>
+    public const int DefaultScreenHeight = 960;
+
+    /// <summary>Screen width in pixels before a host sets it. Default <see cref="DefaultScreenWidth"/>.</summary>
+    public int ScreenWidth { get; init; } = DefaultScreenWidth;
+
+    /// <summary>Screen height in pixels before a host sets it. Default <see cref="DefaultScreenHeight"/>.</summary>
+    public int ScreenHeight { get; init; } = DefaultScreenHeight;
 
     /// <summary>Where log lines go; null sends them to <see cref="Log.DefaultSink"/>.</summary>
     public Action<string>? LogSink { get; init; }

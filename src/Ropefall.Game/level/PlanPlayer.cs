@@ -66,6 +66,33 @@ public sealed class PlanPlayer : Component
     /// <summary>True once the replay has ended.</summary>
     public bool IsDone => phase == Phase.Done;
 
+    /// <summary>The exit code a run of this replay ends with: 0 for a win, 1 for anything else (a fail, a timeout, no end yet).</summary>
+    public int ExitCode => Outcome == PlanOutcome.Won ? 0 : 1;
+
+    /// <summary>
+    /// A replay of the plan file <paramref name="file"/> (a path on disk, not a content path), as
+    /// <see cref="Start(SwipePlan, float, float)"/> makes it; null when the file cannot be used (the problem is logged).
+    /// </summary>
+    public static PlanPlayer? StartFromFile(string file)
+    {
+        SwipePlan? plan = SwipePlan.FromFile(file);
+        return plan is null ? null : Start(plan);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="host"/> frame by frame until this replay ends, the game quits or <paramref name="maxFrames"/>
+    /// frames have run (null: no limit but the replay's own time limits), then delivers the quit report. Returns
+    /// <see cref="ExitCode"/>.
+    /// </summary>
+    public int RunToOutcome(HeadlessHost host, int? maxFrames = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        long limit = maxFrames ?? long.MaxValue;
+        while (!IsDone && host.FramesRun < limit && host.Step(1) == 1) { }
+        host.Quit();
+        return ExitCode;
+    }
+
     /// <summary>A replay of <paramref name="plan"/> on a new object that survives level reloads.</summary>
     public static PlanPlayer Start(SwipePlan plan, float playDelay = 1f, float timeLimit = 15f)
     {

@@ -41,4 +41,20 @@ public class PlanPlayerTests
         Assert.StartsWith("no level built after", player.Events.Single());
         Assert.Equal(0f, player.PlaySeconds);
     }
+
+    [Theory]
+    [InlineData(null, 0)]   // to the win
+    [InlineData(90, 1)]     // stopped before Play: no outcome is not a win
+    public void RunToOutcome_StepsUntilTheReplayEndsOrTheFrameLimit_ThenQuits(int? limit, int code)
+    {
+        using Ropefall.Engine.Engine engine = GameBoot.Create(TestEngine.Options());
+        PlanPlayer player = PlanPlayer.Start(LevelReplay.LoadPlan(1));
+        var host = new Ropefall.Engine.HeadlessHost(engine);
+
+        Assert.Equal(code, player.RunToOutcome(host, limit));
+
+        Assert.Equal(limit is null, player.IsDone);
+        if (limit is int frames) Assert.Equal(frames, host.FramesRun);
+        Assert.True(File.Exists(Path.Combine(engine.DataDirectory, "SaveData", "GameData.json")), "the quit report writes the save");
+    }
 }
