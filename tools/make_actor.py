@@ -68,10 +68,12 @@ def part(name, mesh, material, position, scale, rotation=None):
 
 
 def bone(name, position, mass, collider, children, joint=None):
+    # The bones share the actor's layer: a blast reaches the actor through every bone in its sphere, and while the
+    # actor lives they are triggers that push nothing. A hurt actor's bones move to "IgnoreHuman".
     comps = [{"type": "RigidBody", "Mass": mass}, collider]
     if joint:
         comps.append(joint)
-    return {"name": "rig:" + name, "layer": "Ragdoll", "position": position, "components": comps,
+    return {"name": "rig:" + name, "layer": "Human", "position": position, "components": comps,
             "children": children}
 
 
