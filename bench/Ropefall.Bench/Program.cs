@@ -21,6 +21,7 @@ internal static class Program
         ("particles", "20 emitters (sparks, disc bursts, mesh bursts) simulated and meshed, with their garbage per frame", ParticleBenchmarks.Emitters),
         ("skin", "10 skinned worms bent, skinned and baked every frame, with their garbage per frame", SkinBenchmarks.Skin),
         ("engines", "memory left by 1000 game engines booted to their level and disposed", LifecycleBenchmark.Run),
+        ("fracture", "a 500-triangle piece broken into 12 physical fragments", FractureBenchmark.Run),
     ];
 
     private static int Main(string[] args)

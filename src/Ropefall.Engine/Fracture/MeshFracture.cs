@@ -122,7 +122,8 @@ public sealed class MeshFracture : Component
             MeshRenderer renderer = o.AddComponent<MeshRenderer>();
             renderer.Mesh = FragmentMesh(cell, centre, outerMaterials, $"{mesh.Name} fragment {i}");
             renderer.Materials = materials;
-            o.AddComponent<MeshCollider>().Points = HullPoints(cell, centre);
+            Vector3[] corners = Corners(cell, centre, out (int, int, int)[] surface);
+            o.AddComponent<MeshCollider>().SetConvexPolyhedron(corners, surface);
             fragments.Add(rb);
         }
 
@@ -246,16 +247,31 @@ public sealed class MeshFracture : Component
         return mesh;
     }
 
-    /// <summary>The distinct corners of the cell around its centre, whose hull is the fragment's collider.</summary>
-    private static Vector3[] HullPoints(ConvexSolid cell, Vector3 centre)
+    /// <summary>
+    /// The distinct corners of the cell around its centre, whose hull is the fragment's collider, and the cell's
+    /// faces as triangles over them.
+    /// </summary>
+    private static Vector3[] Corners(ConvexSolid cell, Vector3 centre, out (int, int, int)[] triangles)
     {
-        var used = new bool[cell.Positions.Count];
+        var index = new int[cell.Positions.Count];
+        Array.Fill(index, -1);
         var points = new List<Vector3>();
-        foreach (SolidCorner c in cell.Corners)
+        int count = 0;
+        foreach (SolidFace f in cell.Faces) count += f.Count - 2;
+        triangles = new (int, int, int)[count];
+        int t = 0;
+        foreach (SolidFace f in cell.Faces)
         {
-            if (used[c.Position]) continue;
-            used[c.Position] = true;
-            points.Add(cell.Positions[c.Position] - centre);
+            for (int k = 0; k < f.Count; k++)
+            {
+                int p = cell.Corners[f.First + k].Position;
+                if (index[p] >= 0) continue;
+                index[p] = points.Count;
+                points.Add(cell.Positions[p] - centre);
+            }
+            int a = index[cell.Corners[f.First].Position];
+            for (int k = 1; k + 1 < f.Count; k++)
+                triangles[t++] = (a, index[cell.Corners[f.First + k].Position], index[cell.Corners[f.First + k + 1].Position]);
         }
         return points.ToArray();
     }

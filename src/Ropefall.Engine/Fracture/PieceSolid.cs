@@ -1,13 +1,15 @@
 using System.Numerics;
+using Ropefall.Engine.Physics;
 using Ropefall.Engine.Rendering;
 
 namespace Ropefall.Engine.Fracture;
 
 /// <summary>
-/// Turns a piece's mesh into the convex solid that is cut: the convex hull of its vertices, which is the piece itself
-/// for a convex mesh (a box, a slab, a rounded block, a ball). Each corner of the hull takes the normal, texture
-/// coordinate and sub-mesh of the mesh vertex there that faces the same way as the hull face, so flat and smooth
-/// surfaces keep their look; a hull face that spans a hollow of a concave mesh is drawn flat.
+/// Turns a piece's mesh into the convex solid that is cut. A closed mesh that bends outwards at every edge (a box, a
+/// slab, a rounded block, a ball) is taken as it is, with its own triangles, normals, texture coordinates and
+/// sub-meshes. Any other mesh (concave, open) is replaced by the convex hull of its vertices: each hull corner takes
+/// the normal, texture coordinate and sub-mesh of the mesh vertex there that faces the same way as the hull face, and
+/// a hull face that spans a hollow of a concave mesh is drawn flat.
 /// </summary>
 internal static class PieceSolid
 {
@@ -50,12 +52,15 @@ internal static class PieceSolid
         }
         for (int i = 0; i < count; i++) solid.Positions.Add(points[firstAt[i]]);
 
-        var hull = new List<(int A, int B, int C)>();
-        if (!ConvexHull.Build(solid.Positions, extent * 1e-5f, hull)) return false;
-
         Vector3[] normals = WorldNormals(mesh, transform);
         ReadOnlySpan<Vector2> uvs = mesh.UvSpan;
         bool hasUvs = uvs.Length == points.Length;
+        if (FromTriangles(mesh, transform, weld, normals, uvs, hasUvs, extent * 1e-3f, solid)) return true;
+
+        solid.Corners.Clear();
+        solid.Faces.Clear();
+        var hull = new List<(int A, int B, int C)>();
+        if (!ConvexHull.Build(solid.Positions, extent * 1e-5f, hull)) return false;
         int[] subMesh = SubMeshOfVertices(mesh);
         foreach ((int a, int b, int c) in hull)
         {
@@ -86,6 +91,76 @@ internal static class PieceSolid
         }
         return solid.Measure(out _) > extent * extent * extent * 1e-9f;
     }
+
+    /// <summary>
+    /// The mesh's own triangles as faces, when they make a closed surface (every edge met once each way) that bends
+    /// outwards at every edge, within <paramref name="tolerance"/>: a convex piece keeps its exact surface.
+    /// </summary>
+    private static bool FromTriangles(Mesh mesh, Matrix4x4 transform, int[] weld, Vector3[] normals, ReadOnlySpan<Vector2> uvs,
+        bool hasUvs, float tolerance, ConvexSolid solid)
+    {
+        bool mirrored = transform.GetDeterminant() < 0f;
+        List<Vector3> p = solid.Positions;
+        // Directed edge -> the vertex opposite it in its triangle.
+        var opposite = new Dictionary<long, int>(mesh.IndexCount);
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            ReadOnlySpan<int> tris = mesh.GetTriangleSpan(s);
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                int i0 = tris[t], i1 = mirrored ? tris[t + 2] : tris[t + 1], i2 = mirrored ? tris[t + 1] : tris[t + 2];
+                int w0 = weld[i0], w1 = weld[i1], w2 = weld[i2];
+                if (w0 == w1 || w1 == w2 || w2 == w0) continue;
+                Vector3 face = Vector3.Cross(p[w1] - p[w0], p[w2] - p[w0]);
+                float area = face.Length();
+                if (area < 1e-12f) continue;
+                if (!opposite.TryAdd(Key(w0, w1), w2) || !opposite.TryAdd(Key(w1, w2), w0) || !opposite.TryAdd(Key(w2, w0), w1))
+                    return false;
+                face /= area;
+                int first = solid.Corners.Count;
+                foreach (int i in (ReadOnlySpan<int>)[i0, i1, i2])
+                {
+                    Vector3 n = normals[i].LengthSquared() > 0f ? normals[i] : face;
+                    solid.Corners.Add(new SolidCorner(weld[i], n, hasUvs ? uvs[i] : ConvexSolid.PlanarUv(p[weld[i]], face)));
+                }
+                solid.CloseFace(first, s);
+            }
+        }
+        if (solid.Faces.Count < 4 || !Connected(solid)) return false;
+        // Closed, and convex at every edge: the far corner of the neighbour across each edge lies behind the face.
+        foreach (SolidFace f in solid.Faces)
+        {
+            int a = solid.Corners[f.First].Position, b = solid.Corners[f.First + 1].Position, c = solid.Corners[f.First + 2].Position;
+            Vector3 n = Vector3.Normalize(Vector3.Cross(p[b] - p[a], p[c] - p[a]));
+            foreach ((int u, int v) in (ReadOnlySpan<(int, int)>)[(a, b), (b, c), (c, a)])
+            {
+                if (!opposite.TryGetValue(Key(v, u), out int w)) return false;
+                if (Vector3.Dot(n, p[w] - p[a]) > tolerance) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>True when the faces hang together as one surface (two touching boxes are not one convex piece).</summary>
+    private static bool Connected(ConvexSolid solid)
+    {
+        var parent = new int[solid.Positions.Count];
+        for (int i = 0; i < parent.Length; i++) parent[i] = i;
+        int Root(int i)
+        {
+            while (parent[i] != i) i = parent[i] = parent[parent[i]];
+            return i;
+        }
+        foreach (SolidFace f in solid.Faces)
+            for (int k = 1; k < f.Count; k++)
+                parent[Root(solid.Corners[f.First + k].Position)] = Root(solid.Corners[f.First].Position);
+        int root = Root(solid.Corners[0].Position);
+        foreach (SolidCorner c in solid.Corners)
+            if (Root(c.Position) != root) return false;
+        return true;
+    }
+
+    private static long Key(int u, int v) => ((long)u << 32) | (uint)v;
 
     /// <summary>The mesh's vertex normals through the transform (inverse transpose), or the faces' own when it has none.</summary>
     private static Vector3[] WorldNormals(Mesh mesh, Matrix4x4 transform)

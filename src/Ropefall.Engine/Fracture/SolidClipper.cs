@@ -5,12 +5,15 @@ namespace Ropefall.Engine.Fracture;
 /// <summary>
 /// Cuts closed convex solids by planes, keeping the part behind the plane and closing it with a cap face on the
 /// plane. Positions within <see cref="Epsilon"/> of the plane count as on it, so nearly touching cuts leave no
-/// slivers. Holds its scratch buffers, so one clipper cuts many solids without allocating once warm.
+/// slivers. The result holds only the positions its faces use. Holds its scratch buffers, so one clipper cuts many
+/// solids without allocating once warm.
 /// </summary>
 internal sealed class SolidClipper
 {
     private float[] distance = new float[64];
+    private int[] remap = new int[64];
     private bool[] onPlane = new bool[64];
+    private List<Vector3> source = new();
     private readonly Dictionary<long, int> edgePoints = new();
     private readonly HashSet<long> planeEdges = new();
     private readonly List<(int From, int To)> planeEdgeList = new();
@@ -29,64 +32,95 @@ internal sealed class SolidClipper
     public ClipResult Clip(ConvexSolid solid, Vector3 n, float d, int capMaterial, ConvexSolid result)
     {
         List<Vector3> positions = solid.Positions;
-        if (distance.Length < positions.Count)
+        int count = positions.Count;
+        if (distance.Length < count)
         {
-            distance = new float[positions.Count * 2];
-            onPlane = new bool[positions.Count * 2];
+            distance = new float[count * 2];
+            remap = new int[count * 2];
         }
         bool anyOutside = false, anyInside = false;
-        for (int i = 0; i < positions.Count; i++)
+        for (int i = 0; i < count; i++)
         {
             float s = Vector3.Dot(n, positions[i]) - d;
             if (MathF.Abs(s) <= Epsilon) s = 0f;
             distance[i] = s;
-        }
-        foreach (SolidCorner c in solid.Corners)
-        {
-            float s = distance[c.Position];
             anyOutside |= s > 0f;
             anyInside |= s < 0f;
+            remap[i] = -1;
         }
         if (!anyOutside) return ClipResult.Unchanged;
         if (!anyInside) return ClipResult.Empty;
 
         result.Clear();
-        result.Positions.AddRange(positions);
+        source = positions;
         edgePoints.Clear();
+        planeEdgeList.Clear();
         List<SolidCorner> corners = solid.Corners;
         foreach (SolidFace f in solid.Faces)
         {
-            bool inside = false, outside = false;
+            bool inside = false, outside = false, touching = false;
             for (int k = 0; k < f.Count; k++)
             {
                 float s = distance[corners[f.First + k].Position];
                 inside |= s < 0f;
                 outside |= s > 0f;
+                touching |= s == 0f;
             }
             if (!inside) continue; // wholly outside or lying on the plane: the cap stands in for it
             int first = result.Corners.Count;
             if (!outside)
             {
-                for (int k = 0; k < f.Count; k++) result.Corners.Add(corners[f.First + k]);
-                result.CloseFace(first, f.Material);
-                continue;
+                for (int k = 0; k < f.Count; k++)
+                {
+                    SolidCorner c = corners[f.First + k];
+                    c.Position = Keep(result, c.Position);
+                    result.Corners.Add(c);
+                }
             }
-            for (int k = 0; k < f.Count; k++)
+            else
             {
-                SolidCorner a = corners[f.First + k];
-                SolidCorner b = corners[f.First + (k + 1) % f.Count];
-                float da = distance[a.Position], db = distance[b.Position];
-                if (da <= 0f) result.Corners.Add(a);
-                if ((da < 0f && db > 0f) || (da > 0f && db < 0f)) result.Corners.Add(Split(result, a, b, da, db));
+                for (int k = 0; k < f.Count; k++)
+                {
+                    SolidCorner a = corners[f.First + k];
+                    SolidCorner b = corners[f.First + (k + 1) % f.Count];
+                    float da = distance[a.Position], db = distance[b.Position];
+                    if (da <= 0f)
+                    {
+                        SolidCorner kept = a;
+                        kept.Position = Keep(result, a.Position);
+                        result.Corners.Add(kept);
+                    }
+                    if ((da < 0f && db > 0f) || (da > 0f && db < 0f)) result.Corners.Add(Split(solid, result, a, b, da, db));
+                }
             }
+            int faces = result.Faces.Count;
             result.CloseFace(first, f.Material);
+            if ((outside || touching) && result.Faces.Count > faces) PlaneEdgesOf(result, result.Faces[^1]);
         }
-        AddCaps(result, n, capMaterial, positions.Count);
+        AddCaps(result, n, capMaterial);
         return result.IsEmpty ? ClipResult.Empty : ClipResult.Cut;
     }
 
+    /// <summary>The result's index of a kept position of the solid, added on first use.</summary>
+    private int Keep(ConvexSolid result, int position)
+    {
+        int at = remap[position];
+        if (at >= 0) return at;
+        at = result.Positions.Count;
+        result.Positions.Add(source[position]);
+        MarkOnPlane(at, distance[position] == 0f);
+        remap[position] = at;
+        return at;
+    }
+
+    private void MarkOnPlane(int at, bool value)
+    {
+        if (onPlane.Length <= at) Array.Resize(ref onPlane, (at + 1) * 2);
+        onPlane[at] = value;
+    }
+
     /// <summary>The corner where edge a–b crosses the plane; both faces of the edge get the same position.</summary>
-    private SolidCorner Split(ConvexSolid result, SolidCorner a, SolidCorner b, float da, float db)
+    private SolidCorner Split(ConvexSolid solid, ConvexSolid result, SolidCorner a, SolidCorner b, float da, float db)
     {
         // Always interpolate from the lower position index, so both faces compute the same point.
         bool swap = a.Position > b.Position;
@@ -97,7 +131,8 @@ internal sealed class SolidClipper
         {
             float tEdge = dlo / (dlo - dhi);
             index = result.Positions.Count;
-            result.Positions.Add(Vector3.Lerp(result.Positions[lo], result.Positions[hi], tEdge));
+            result.Positions.Add(Vector3.Lerp(solid.Positions[lo], solid.Positions[hi], tEdge));
+            MarkOnPlane(index, true);
             edgePoints.Add(key, index);
         }
         float t = da / (da - db);
@@ -107,27 +142,23 @@ internal sealed class SolidClipper
         return new SolidCorner(index, normal, Vector2.Lerp(a.Uv, b.Uv, t));
     }
 
-    /// <summary>Closes every hole the cut left with a face on the plane.</summary>
-    private void AddCaps(ConvexSolid result, Vector3 n, int capMaterial, int oldPositions)
+    /// <summary>Notes the face's edges that lie on the plane: only those can border the hole the cut leaves.</summary>
+    private void PlaneEdgesOf(ConvexSolid result, SolidFace f)
     {
-        int count = result.Positions.Count;
-        if (onPlane.Length < count) Array.Resize(ref onPlane, count * 2);
-        for (int i = 0; i < count; i++) onPlane[i] = i >= oldPositions || distance[i] == 0f;
+        for (int k = 0; k < f.Count; k++)
+        {
+            int u = result.Corners[f.First + k].Position;
+            int v = result.Corners[f.First + (k + 1) % f.Count].Position;
+            if (onPlane[u] && onPlane[v]) planeEdgeList.Add((u, v));
+        }
+    }
 
+    /// <summary>Closes every hole the cut left with a face on the plane.</summary>
+    private void AddCaps(ConvexSolid result, Vector3 n, int capMaterial)
+    {
         // Edges on the plane whose twin is missing border the hole.
         planeEdges.Clear();
-        planeEdgeList.Clear();
-        foreach (SolidFace f in result.Faces)
-        {
-            for (int k = 0; k < f.Count; k++)
-            {
-                int u = result.Corners[f.First + k].Position;
-                int v = result.Corners[f.First + (k + 1) % f.Count].Position;
-                if (!onPlane[u] || !onPlane[v]) continue;
-                planeEdges.Add(Key(u, v));
-                planeEdgeList.Add((u, v));
-            }
-        }
+        foreach ((int u, int v) in planeEdgeList) planeEdges.Add(Key(u, v));
         boundaryNext.Clear();
         boundaryStarts.Clear();
         foreach ((int u, int v) in planeEdgeList)

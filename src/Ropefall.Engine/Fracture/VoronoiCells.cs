@@ -10,7 +10,8 @@ namespace Ropefall.Engine.Fracture;
 internal sealed class VoronoiCells
 {
     private readonly SolidClipper clipper;
-    private readonly ConvexSolid scratchA = new(), scratchB = new();
+    private readonly ConvexSolid scratchA = new(), scratchB = new(), region = new();
+    private readonly List<int> bounding = new();
     private readonly List<(float Distance, int Index)> others = new();
 
     public VoronoiCells(SolidClipper clipper) => this.clipper = clipper;
@@ -85,26 +86,56 @@ internal sealed class VoronoiCells
             if (j != index) others.Add((Vector3.Distance(seed, seeds[j]), j));
         others.Sort();
 
-        ConvexSolid current = solid;
-        float radius = solid.Radius(seed);
+        // First the cell among the seeds alone, in a box around the solid: cutting that small box is cheap, and the
+        // faces it keeps name the few bisectors that bound the cell (a face's material is its seed's index + 1).
+        Bounds(solid, out Vector3 min, out Vector3 max);
+        Vector3 pad = (max - min) * 0.05f + new Vector3(1e-4f);
+        region.SetBox(min - pad, max + pad, 0);
+        ConvexSolid current = region;
+        float radius = current.Radius(seed);
         foreach ((float distance, int j) in others)
         {
-            // A bisector further away than the cell reaches cannot cut it, nor can any after it.
             if (distance * 0.5f > radius) break;
             if (distance < 1e-9f) continue; // a double seed: the first of the two keeps the cell
-            Vector3 n = (seeds[j] - seed) / distance;
-            float d = Vector3.Dot(n, (seed + seeds[j]) * 0.5f);
             ConvexSolid target = current == scratchA ? scratchB : scratchA;
-            ClipResult r = clipper.Clip(current, n, d, capMaterial, target);
+            if (Cut(current, seed, seeds[j], distance, j + 1, target, out ClipResult r)) current = target;
             if (r == ClipResult.Empty) return false;
-            if (r == ClipResult.Cut)
-            {
-                current = target;
-                radius = current.Radius(seed);
-            }
+            if (r == ClipResult.Cut) radius = current.Radius(seed);
+        }
+        bounding.Clear();
+        foreach (SolidFace f in current.Faces)
+            if (f.Material > 0 && !bounding.Contains(f.Material - 1)) bounding.Add(f.Material - 1);
+
+        current = solid;
+        foreach ((float distance, int j) in others)
+        {
+            if (!bounding.Contains(j)) continue;
+            ConvexSolid target = current == scratchA ? scratchB : scratchA;
+            if (Cut(current, seed, seeds[j], distance, capMaterial, target, out ClipResult r)) current = target;
+            if (r == ClipResult.Empty) return false;
         }
         cell.CopyFrom(current);
         return !cell.IsEmpty;
+    }
+
+    /// <summary>Cuts <paramref name="solid"/> by the bisector between two seeds, keeping the side of the first.</summary>
+    private bool Cut(ConvexSolid solid, Vector3 seed, Vector3 other, float distance, int capMaterial, ConvexSolid target, out ClipResult result)
+    {
+        Vector3 n = (other - seed) / distance;
+        float d = Vector3.Dot(n, (seed + other) * 0.5f);
+        result = clipper.Clip(solid, n, d, capMaterial, target);
+        return result == ClipResult.Cut;
+    }
+
+    private static void Bounds(ConvexSolid solid, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        foreach (SolidCorner c in solid.Corners)
+        {
+            min = Vector3.Min(min, solid.Positions[c.Position]);
+            max = Vector3.Max(max, solid.Positions[c.Position]);
+        }
     }
 
     /// <summary>The unit normal of a face (Newell's method, robust to collinear corners).</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ropefall.Engine.Fracture;
+namespace Ropefall.Engine.Physics;
 
 /// <summary>
 /// The convex hull of a point set, built by adding one point at a time, outermost first: the connected patch of
