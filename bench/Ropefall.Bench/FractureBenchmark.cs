@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Ropefall.Engine;
 using Ropefall.Engine.Fracture;
@@ -37,14 +38,13 @@ internal static class FractureBenchmark
         // Other work on the machine only ever adds time: the quietest run is the truest.
         double median = medians.Min();
         return $"{triangles} triangles into {fragments} fragments: median {median:0} µs in the quietest of {Runs} runs " +
-               $"(budget 2000 µs; run medians {string.Join(", ", medians.Select(m => m.ToString("0")))})\nfracture-us {median:0}";
+               $"(budget 2000 µs; run medians {string.Join(", ", medians.Select(m => m.ToString("0", CultureInfo.InvariantCulture)))})\nfracture-us {median:0}";
     }
 
     /// <summary>Breaks the piece once in a fresh engine seeded with <paramref name="seed"/>; the time of the break in µs.</summary>
     private static double Break(Mesh mesh, int seed, out int fragments)
     {
-        using var engine = new GameEngine(new EngineOptions { LogSink = _ => { }, RandomSeed = seed });
-        PhysicsWorld.Get(engine);
+        using var engine = GameEngine.CreateStandard(new EngineOptions { LogSink = _ => { }, RandomSeed = seed }).MakeCurrent();
         var piece = new SceneObject("Boulder");
         piece.Transform.Position = new Vector3(0f, 2f, 0f);
         piece.Transform.LocalScale = new Vector3(1.6f, 1f, 0.6f);

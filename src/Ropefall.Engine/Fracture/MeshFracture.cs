@@ -206,8 +206,8 @@ public sealed class MeshFracture : Component
         var positions = new Vector3[vertexCount];
         var normals = new Vector3[vertexCount];
         var uvs = new Vector2[vertexCount];
-        var counts = new int[outerMaterials + 1];
-        var bases = new int[cell.Faces.Count];
+        int[] counts = new int[outerMaterials + 1];
+        int[] bases = new int[cell.Faces.Count];
         int v = 0;
         for (int fi = 0; fi < cell.Faces.Count; fi++)
         {
@@ -222,9 +222,9 @@ public sealed class MeshFracture : Component
             }
             counts[f.Material] += (f.Count - 2) * 3;
         }
-        var triangles = new int[counts.Length][];
+        int[][] triangles = new int[counts.Length][];
         for (int s = 0; s < counts.Length; s++) triangles[s] = new int[counts[s]];
-        var filled = new int[counts.Length];
+        int[] filled = new int[counts.Length];
         for (int fi = 0; fi < cell.Faces.Count; fi++)
         {
             SolidFace f = cell.Faces[fi];
@@ -253,7 +253,7 @@ public sealed class MeshFracture : Component
     /// </summary>
     private static Vector3[] Corners(ConvexSolid cell, Vector3 centre, out (int, int, int)[] triangles)
     {
-        var index = new int[cell.Positions.Count];
+        int[] index = new int[cell.Positions.Count];
         Array.Fill(index, -1);
         var points = new List<Vector3>();
         int count = 0;

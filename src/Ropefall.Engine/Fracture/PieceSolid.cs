@@ -42,8 +42,8 @@ internal static class PieceSolid
 
         // One position per place, and the list of mesh vertices at each.
         int[] weld = Weld(points, extent * 1e-5f, out int count);
-        var firstAt = new int[count];
-        var nextAt = new int[points.Length];
+        int[] firstAt = new int[count];
+        int[] nextAt = new int[points.Length];
         Array.Fill(firstAt, -1);
         for (int i = points.Length - 1; i >= 0; i--)
         {
@@ -144,7 +144,7 @@ internal static class PieceSolid
     /// <summary>True when the faces hang together as one surface (two touching boxes are not one convex piece).</summary>
     private static bool Connected(ConvexSolid solid)
     {
-        var parent = new int[solid.Positions.Count];
+        int[] parent = new int[solid.Positions.Count];
         for (int i = 0; i < parent.Length; i++) parent[i] = i;
         int Root(int i)
         {
@@ -196,7 +196,7 @@ internal static class PieceSolid
     /// <summary>For each vertex, the first sub-mesh that draws it (0 for vertices no triangle uses).</summary>
     private static int[] SubMeshOfVertices(Mesh mesh)
     {
-        var result = new int[mesh.VertexCount];
+        int[] result = new int[mesh.VertexCount];
         Array.Fill(result, -1);
         for (int s = 0; s < mesh.SubMeshCount; s++)
             foreach (int i in mesh.GetTriangleSpan(s))
@@ -212,15 +212,15 @@ internal static class PieceSolid
     private static int[] Weld(Vector3[] points, float tolerance, out int unique)
     {
         int n = points.Length;
-        var order = new int[n];
-        var keys = new float[n];
+        int[] order = new int[n];
+        float[] keys = new float[n];
         for (int i = 0; i < n; i++)
         {
             order[i] = i;
             keys[i] = points[i].X;
         }
         Array.Sort(keys, order);
-        var weld = new int[n];
+        int[] weld = new int[n];
         Array.Fill(weld, -1);
         unique = 0;
         float t2 = tolerance * tolerance;

@@ -28,9 +28,9 @@ internal static class ConvexHull
         Vector3 centre = Vector3.Zero;
         foreach (Vector3 p in points) centre += p;
         centre /= n;
-        var x = new double[n];
-        var y = new double[n];
-        var z = new double[n];
+        double[] x = new double[n];
+        double[] y = new double[n];
+        double[] z = new double[n];
         for (int i = 0; i < n; i++)
         {
             Vector3 p = points[i] - centre;

@@ -19,7 +19,7 @@ internal sealed class ConvexPolyhedronShape : RigidBodyShape
     /// <param name="triangles">The surface, wound so that cross(b − a, c − a) points out.</param>
     public ConvexPolyhedronShape(IReadOnlyList<JVector> points, IReadOnlyList<(int A, int B, int C)> triangles)
     {
-        var used = new int[points.Count];
+        int[] used = new int[points.Count];
         var list = new List<JVector>();
         foreach ((int a, int b, int c) in triangles)
         {

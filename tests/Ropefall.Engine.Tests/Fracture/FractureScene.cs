@@ -12,7 +12,7 @@ internal sealed class FractureScene : IDisposable
 
     public FractureScene(int seed = 20261222)
     {
-        Engine = new Engine(new EngineOptions { CaptureLog = true, LogSink = _ => { }, RandomSeed = seed });
+        Engine = TestEngine.Create(TestEngine.Options(randomSeed: seed));
         World = PhysicsWorld.Get(Engine);
     }
 
