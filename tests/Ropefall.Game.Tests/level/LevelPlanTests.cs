@@ -12,7 +12,7 @@ namespace Ropefall.Game.Tests.Level;
 /// </summary>
 public class LevelPlanTests
 {
-    public static readonly int[] Levels = [1, 2, 3, 4, 5, 6];
+    public static readonly int[] Levels = [1, 2, 3, 4, 5, 6, 8, 9, 10];
 
     /// <summary>Three frames of 1/60 s.</summary>
     private const float Slack = 3f / 60f;
