@@ -21,6 +21,8 @@ public static class SandboxScenes
             EffectsSandbox.Build),
         new("skin", "three skinned worms bending through their clips, the middle one blinking red through its emission colour, beside two rigid models",
             SkinSandbox.Build),
+        new("fracture", "a stone wall flung apart by a blast at its foot and a crate that falls to pieces, both at 1 s, their cut faces in their inside colours",
+            FractureSandbox.Build),
     ];
 
     /// <summary>The scene names, in table order.</summary>
