@@ -30,6 +30,8 @@ public sealed class CommandLine
           --plan FILE        replay a swipe plan (such as content/plans/Stage1.json): Play is pressed one second
                              after the level shows and the pointer follows the plan; what happens is printed.
                              A headless run ends with the outcome: exit code 0 for a win, 1 otherwise
+          --debug-draw       draw diagnostics over the scene: every collider outlined (trigger zones in pink),
+                             a cannon's line of fire in red
           --help             show this text
 
         """;
@@ -55,6 +57,9 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Draw the diagnostic lines and collider outlines (never in normal play).</summary>
+    public bool DebugDraw { get; private set; }
 
     /// <summary>The word that asks --sandbox for the list of scenes.</summary>
     public const string SandboxList = "list";
@@ -88,6 +93,9 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     c.Headless = true;
+                    break;
+                case "--debug-draw":
+                    c.DebugDraw = true;
                     break;
                 case "--size":
                     string? size = Value();
@@ -174,6 +182,18 @@ public sealed class CommandLine
             return null;
         }
         return c;
+    }
+
+    /// <summary>The engine's set-up for these options: data folder, screen size and debug drawing.</summary>
+    public EngineOptions ToEngineOptions()
+    {
+        return new EngineOptions
+        {
+            DataDirectory = DataDir is null ? null : Path.GetFullPath(DataDir),
+            ScreenWidth = Width ?? EngineOptions.DefaultScreenWidth,
+            ScreenHeight = Height ?? EngineOptions.DefaultScreenHeight,
+            DebugDraw = DebugDraw,
+        };
     }
 
     private static string Shown(string? value) => value is null ? "nothing" : $"\"{value}\"";

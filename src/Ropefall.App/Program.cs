@@ -33,12 +33,7 @@ internal static class Program
             return 0;
         }
 
-        var engineOptions = new EngineOptions
-        {
-            DataDirectory = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
-            ScreenWidth = options.Width ?? EngineOptions.DefaultScreenWidth,
-            ScreenHeight = options.Height ?? EngineOptions.DefaultScreenHeight,
-        };
+        EngineOptions engineOptions = options.ToEngineOptions();
         using GameEngine engine = options.Sandbox is { } scene ? SandboxBoot.Create(scene, engineOptions) : GameBoot.Create(engineOptions);
         if (options.Level is int level) SaveSvc.PresetLevel(level);
         PlanPlayer? player = null;

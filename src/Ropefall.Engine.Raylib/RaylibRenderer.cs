@@ -9,7 +9,8 @@ namespace Ropefall.Engine.Raylib;
 
 /// <summary>
 /// Draws one frame of an engine into the letterboxed picture of the window: the main camera's background colour,
-/// every renderer through the main camera (opaque first, then blended ones farthest first), then the UI in hierarchy order.
+/// every renderer through the main camera (opaque first, then blended ones farthest first), the debug lines when the
+/// engine's <see cref="DebugDraw"/> is on, then the UI in hierarchy order.
 /// </summary>
 internal sealed unsafe partial class RaylibRenderer : IDisposable
 {
@@ -22,6 +23,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly List<DrawCall> opaque = new(), blended = new();
 
     private readonly List<MeshDraw> draws = new();
+    private readonly List<DebugLine> debugLines = new();
 
     private readonly record struct DrawCall(MeshDraw Draw, float Distance);
 
@@ -102,8 +104,23 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         foreach (DrawCall c in blended) DrawCallNow(c);
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        DrawDebugLines(engine);
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The debug drawing's lines and outlines, over everything of the 3D pass (no depth test).</summary>
+    private void DrawDebugLines(Engine engine)
+    {
+        if (DebugDraw.Get(engine) is not { Enabled: true } debug) return;
+        debugLines.Clear();
+        debug.Collect(debugLines);
+        if (debugLines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (DebugLine line in debugLines) DrawLine3D(line.From, line.To, line.Color.ToRaylib());
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     private void DrawCallNow(DrawCall c)

@@ -1,3 +1,4 @@
+using Ropefall.Engine.Rendering;
 
 namespace Ropefall.App.Tests;
 
@@ -62,7 +63,21 @@ public class CommandLineTests
     [Fact]
     public void Usage_NamesEveryOption()
     {
-        foreach (string option in new[] { "--size", "--level", "--frames", "--screenshot", "--headless", "--data-dir", "--help" })
+        foreach (string option in new[] { "--size", "--level", "--frames", "--screenshot", "--headless", "--data-dir", "--debug-draw", "--help" })
             Assert.Contains(option, CommandLine.Usage);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DebugDrawing_IsOnlyOnWithItsOption(bool given)
+    {
+        CommandLine? c = CommandLine.Parse(given ? ["--headless", "--debug-draw"] : ["--headless"], out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(given, c!.DebugDraw);
+        Assert.Equal(given, c.ToEngineOptions().DebugDraw);
+        using Engine.Engine engine = Engine.Engine.CreateStandard(c.ToEngineOptions());
+        Assert.Equal(given, DebugDraw.Get(engine)!.Enabled);
     }
 }

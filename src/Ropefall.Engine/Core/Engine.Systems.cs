@@ -3,6 +3,7 @@ using Ropefall.Engine.Audio;
 using Ropefall.Engine.Haptics;
 using Ropefall.Engine.Input;
 using Ropefall.Engine.Physics;
+using Ropefall.Engine.Rendering;
 using Ropefall.Engine.Tweening;
 using Ropefall.Engine.UI;
 
@@ -19,7 +20,7 @@ public sealed partial class Engine
 
     /// <summary>
     /// A new engine (not yet current) with the engine's own systems, added in this order: the layer table, physics,
-    /// pointer, UI, tweens, animators, audio and haptics. The game, the sandbox, tools and tests build engines here.
+    /// pointer, UI, tweens, animators, audio, haptics and the debug drawing. The game, the sandbox, tools and tests build engines here.
     /// </summary>
     public static Engine CreateStandard(EngineOptions? options = null)
     {
@@ -32,6 +33,7 @@ public sealed partial class Engine
         engine.AddSystem(new AnimatorSystem());
         engine.AddSystem(new AudioSystem());
         engine.AddSystem(new HapticsLayer());
+        engine.AddSystem(new DebugDraw());
         return engine;
     }
 

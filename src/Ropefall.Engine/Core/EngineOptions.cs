@@ -29,4 +29,10 @@ public sealed class EngineOptions
 
     /// <summary>Most fixed steps one frame may run; the rest of a long frame is dropped. Default 8.</summary>
     public int MaxPhysicsStepsPerFrame { get; init; } = 8;
+
+    /// <summary>
+    /// Keep and draw diagnostic lines and collider outlines (<see cref="Rendering.DebugDraw"/>); for developers, never in
+    /// normal play. Default false.
+    /// </summary>
+    public bool DebugDraw { get; init; }
 }
