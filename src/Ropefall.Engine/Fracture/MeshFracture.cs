@@ -22,7 +22,7 @@ public sealed class MeshFracture : Component
     public const int MaxFragments = 64;
 
     private readonly List<RigidBody> fragments = new();
-    private bool failed;
+    private bool reported;
 
     /// <summary>How many fragments the piece breaks into, 1 to <see cref="MaxFragments"/> (clamped). Default 12.</summary>
     public int FragmentCount { get; set; } = 12;
@@ -59,12 +59,12 @@ public sealed class MeshFracture : Component
 
     /// <summary>
     /// Replaces the piece by its fragments now. A piece breaks once: later calls do nothing and return false, as does
-    /// a piece without a mesh that encloses some volume (reported once as an error; the piece stays whole).
-    /// Returns true when this call made the fragments.
+    /// a piece without a mesh that encloses some volume (it stays whole, with one error line however often it is
+    /// asked; it breaks once it is given such a mesh). Returns true when this call made the fragments.
     /// </summary>
     public bool ComputeFracture()
     {
-        if (IsFractured || failed || IsDestroyed) return false;
+        if (IsFractured || IsDestroyed) return false;
         SceneObject piece = SceneObject;
         Transform pt = piece.Transform;
         Mesh? mesh = GetComponent<MeshFilter>()?.Mesh;
@@ -134,7 +134,8 @@ public sealed class MeshFracture : Component
 
     private void Fail(string problem)
     {
-        failed = true;
+        if (reported) return;
+        reported = true;
         Log.Error($"{SceneObject.Path}: {nameof(MeshFracture)}: {problem}; it stays whole");
     }
 
@@ -144,7 +145,7 @@ public sealed class MeshFracture : Component
         int count = Math.Clamp(FragmentCount, 1, MaxFragments);
         float total = solid.Volume();
         var cells = new List<(ConvexSolid, float, Vector3)>(count);
-        List<Vector3> seeds = VoronoiCells.Seeds(solid, count);
+        List<Vector3> seeds = VoronoiCells.Seeds(solid, count, Engine.Random);
         var voronoi = new VoronoiCells(clipper);
         for (int i = 0; i < seeds.Count; i++)
         {

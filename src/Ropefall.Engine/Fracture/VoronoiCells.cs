@@ -17,11 +17,11 @@ internal sealed class VoronoiCells
     public VoronoiCells(SolidClipper clipper) => this.clipper = clipper;
 
     /// <summary>
-    /// Seed points inside <paramref name="solid"/>, from the engine's shared random generator: uniform in the
+    /// Seed points inside <paramref name="solid"/>, from the engine's shared random generator <paramref name="rng"/>: uniform in the
     /// solid's box, kept when inside the solid and not too near an earlier seed (the spacing relaxes when points are
     /// hard to place, so the count is reached).
     /// </summary>
-    public static List<Vector3> Seeds(ConvexSolid solid, int count)
+    public static List<Vector3> Seeds(ConvexSolid solid, int count, SeededRandom rng)
     {
         var planes = new List<Vector4>(solid.Faces.Count);
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
@@ -52,10 +52,7 @@ internal sealed class VoronoiCells
         // A solid with some volume takes points once the spacing has shrunk; the cap on tries is only a backstop.
         for (int tries = 0; seeds.Count < count && tries < 1000 + 200 * count; tries++)
         {
-            var p = new Vector3(
-                GameRandom.Range(min.X, max.X),
-                GameRandom.Range(min.Y, max.Y),
-                GameRandom.Range(min.Z, max.Z));
+            var p = new Vector3(Range(rng, min.X, max.X), Range(rng, min.Y, max.Y), Range(rng, min.Z, max.Z));
             bool ok = Inside(planes, p, margin);
             float s2 = spacing * spacing;
             for (int i = 0; ok && i < seeds.Count; i++) ok = Vector3.DistanceSquared(seeds[i], p) >= s2;
@@ -153,6 +150,11 @@ internal sealed class VoronoiCells
         float len = n.Length();
         return len > 1e-20f ? n / len : Vector3.UnitY;
     }
+
+    /// <summary>A float in [<paramref name="min"/>, <paramref name="max"/>], in the same steps as <see cref="GameRandom"/>.</summary>
+    private static float Range(SeededRandom rng, float min, float max) => min + (max - min) * (rng.Next(0, FloatSteps + 1) / (float)FloatSteps);
+
+    private const int FloatSteps = 1 << 24;
 
     private static bool Inside(List<Vector4> planes, Vector3 p, float margin)
     {

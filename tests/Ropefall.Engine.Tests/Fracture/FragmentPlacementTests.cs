@@ -93,5 +93,23 @@ public class FragmentPlacementTests
         }
         Assert.Equal(2, scene.Errors.Count);
         Assert.All(scene.Errors, e => Assert.Contains("MeshFracture", e));
+
+        // Given a mesh at last, the bare piece breaks.
+        bare.GetComponent<MeshFilter>()!.Mesh = Mesh.CreateCube();
+        Assert.True(bare.ComputeFracture());
+        Assert.False(bare.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-3, 1)]
+    [InlineData(200, MeshFracture.MaxFragments)]
+    public void AFragmentCountOutOfRange_IsClampedToWhatAPieceCanBreakInto(int asked, int made)
+    {
+        using var scene = new FractureScene();
+        MeshFracture piece = FractureScene.Piece(Mesh.CreateCube(), Vector3.Zero, count: asked);
+        Assert.True(piece.ComputeFracture());
+        Assert.Equal(made, piece.Fragments.Count);
+        Assert.Equal(1f, piece.Fragments.Sum(f => Solids.Volume(f.GetComponent<MeshFilter>()!.Mesh!)), 1e-3f);
     }
 }
