@@ -11,11 +11,11 @@ import os
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 
 
-def write(path, data, header):
+def write(path, data, header, tool="make_actor.py"):
     full = os.path.join(ROOT, path)
     os.makedirs(os.path.dirname(full), exist_ok=True)
     with open(full, "w", encoding="utf-8") as f:
-        f.write("// " + header + "\n// Written by tools/make_actor.py; edit the script and run it again.\n")
+        f.write("// " + header + "\n// Written by tools/" + tool + "; edit the script and run it again.\n")
         f.write(dumps(data, 0))
         f.write("\n")
 
@@ -67,13 +67,17 @@ def part(name, mesh, material, position, scale, rotation=None):
     return o
 
 
+# The layer of the ragdoll bones: the character's own ("Human" for the actor; another character's generator sets it
+# before building its body). A blast reaches a character through every bone in its sphere, and while the character
+# lives they are triggers that push nothing. A hurt character's bones move to "IgnoreHuman".
+BONE_LAYER = {"layer": "Human"}
+
+
 def bone(name, position, mass, collider, children, joint=None):
-    # The bones share the actor's layer: a blast reaches the actor through every bone in its sphere, and while the
-    # actor lives they are triggers that push nothing. A hurt actor's bones move to "IgnoreHuman".
     comps = [{"type": "RigidBody", "Mass": mass}, collider]
     if joint:
         comps.append(joint)
-    return {"name": "rig:" + name, "layer": "Human", "position": position, "components": comps,
+    return {"name": "rig:" + name, "layer": BONE_LAYER["layer"], "position": position, "components": comps,
             "children": children}
 
 
@@ -99,17 +103,22 @@ def hinge(axis, low, high):
 # Local frame of the model: it faces +Z; its left hand is on -X. Levels turn the actor to yaw 180 to face the camera.
 # Root = centre of the main capsule (feet at y = -0.6, top of the head at y = +0.58).
 
+# Which material dresses which part of the body. Other characters share the skeleton and change the clothes.
+ACTOR_LOOK = {"sleeve": "ActorShirt", "arm": "ActorSkin", "hand": "ActorSkin", "shirt": "ActorShirt",
+              "collar": "ActorSkin", "pants": "ActorPants", "shoe": "ActorShoe", "sole": "ActorSole"}
 
-def arm(side):
+
+def arm(side, look=ACTOR_LOOK, hand_extras=()):
+    """An arm; hand_extras are more children of the forearm (a mount at the hand)."""
     s = -1 if side == "Left" else 1
     upper = [
-        part("Sleeve", "Capsule", "ActorShirt", [0, -0.06, 0], [0.13, 0.075, 0.13]),
-        part("UpperArm", "Capsule", "ActorSkin", [0, -0.12, 0], [0.1, 0.07, 0.1]),
+        part("Sleeve", "Capsule", look["sleeve"], [0, -0.06, 0], [0.13, 0.075, 0.13]),
+        part("UpperArm", "Capsule", look["arm"], [0, -0.12, 0], [0.1, 0.07, 0.1]),
     ]
     fore = [
-        part("ForeArm", "Capsule", "ActorSkin", [0, -0.08, 0], [0.095, 0.085, 0.095]),
-        part("Hand", "Sphere", "ActorSkin", [0, -0.185, 0], [0.1, 0.105, 0.09]),
-    ]
+        part("ForeArm", "Capsule", look["arm"], [0, -0.08, 0], [0.095, 0.085, 0.095]),
+        part("Hand", "Sphere", look["hand"], [0, -0.185, 0], [0.1, 0.105, 0.09]),
+    ] + list(hand_extras)
     return bone(side + "Arm", [s * 0.165, 0.085, 0], 0.12, capsule(0.055, 0.2, [0, -0.09, 0]), upper + [
         # The elbow bends the hand forwards only (negative angles about X; the model faces +Z).
         bone(side + "ForeArm", [0, -0.19, 0], 0.1, capsule(0.05, 0.22, [0, -0.1, 0]), fore,
@@ -117,13 +126,13 @@ def arm(side):
     ], joint(None, [0, -1, 0], 85, -35, 35))
 
 
-def leg(side):
+def leg(side, look=ACTOR_LOOK):
     s = -1 if side == "Left" else 1
-    thigh = [part("Thigh", "Capsule", "ActorPants", [0, -0.1, 0], [0.14, 0.12, 0.14])]
+    thigh = [part("Thigh", "Capsule", look["pants"], [0, -0.1, 0], [0.14, 0.12, 0.14])]
     shin = [
-        part("Shin", "Capsule", "ActorPants", [0, -0.08, 0], [0.12, 0.1, 0.12]),
-        part("Shoe", "Shoe", "ActorShoe", [0, -0.2, 0.03], [0.12, 0.08, 0.19]),
-        part("Sole", "Shoe", "ActorSole", [0, -0.235, 0.03], [0.125, 0.03, 0.195]),
+        part("Shin", "Capsule", look["pants"], [0, -0.08, 0], [0.12, 0.1, 0.12]),
+        part("Shoe", "Shoe", look["shoe"], [0, -0.2, 0.03], [0.12, 0.08, 0.19]),
+        part("Sole", "Shoe", look["sole"], [0, -0.235, 0.03], [0.125, 0.03, 0.195]),
     ]
     return bone(side + "UpLeg", [s * 0.075, -0.05, 0], 0.25, capsule(0.065, 0.22, [0, -0.1, 0]), thigh + [
         # The knee bends the heel backwards only, towards the bottom (positive angles about X).
@@ -132,8 +141,8 @@ def leg(side):
     ], joint(None, [0, -1, 0], 60, -25, 25))
 
 
-def head():
-    face = [
+def actor_face():
+    return [
         part("Skull", "Sphere", "ActorSkin", [0, 0.13, 0], [0.37, 0.35, 0.34]),
         part("Hair", "Sphere", "ActorHair", [0, 0.185, -0.025], [0.385, 0.27, 0.36]),
         part("Fringe", "Sphere", "ActorHair", [0.04, 0.255, 0.1], [0.22, 0.09, 0.14], [0, 0, -12]),
@@ -152,26 +161,31 @@ def head():
         part("Mouth", "Sphere", "ActorMouth", [0, 0.07, 0.158], [0.05, 0.06, 0.03]),
         part("Nose", "Sphere", "ActorSkin", [0, 0.11, 0.17], [0.035, 0.03, 0.03]),
     ]
+
+
+def head(face):
     return bone("Head", [0, 0.1, 0], 0.45, sphere(0.17, [0, 0.13, 0]), face, joint(None, [0, 1, 0], 45, -35, 35))
 
 
-def body_model():
+def body_model(look=ACTOR_LOOK, face=None, controller="Anim/ActorBody", chest_extras=(), belly_extras=(),
+               hips_extras=(), left_hand=(), right_hand=(), components=()):
+    """The ragdoll body model "Body": the skeleton every character shares, dressed by look and the extras."""
     chest = bone("Spine1", [0, 0.11, 0], 0.45, capsule(0.14, 0.3, [0, 0.02, 0]), [
-        part("Chest", "Capsule", "ActorShirt", [0, 0.02, 0], [0.3, 0.12, 0.22]),
-        part("Collar", "Sphere", "ActorSkin", [0, 0.1, 0.0], [0.1, 0.05, 0.1]),
-        head(), arm("Left"), arm("Right"),
+        part("Chest", "Capsule", look["shirt"], [0, 0.02, 0], [0.3, 0.12, 0.22]),
+        part("Collar", "Sphere", look["collar"], [0, 0.1, 0.0], [0.1, 0.05, 0.1]),
+    ] + list(chest_extras) + [
+        head(face if face is not None else actor_face()),
+        arm("Left", look, left_hand), arm("Right", look, right_hand),
     ], joint(None, [0, 1, 0], 28, -15, 15))
     spine = bone("Spine", [0, 0.08, 0], 0.35, capsule(0.13, 0.28, [0, 0.0, 0]), [
-        part("Belly", "Capsule", "ActorShirt", [0, 0.0, 0], [0.28, 0.1, 0.21]),
-        chest,
-    ], joint(None, [0, 1, 0], 28, -15, 15))
+        part("Belly", "Capsule", look["shirt"], [0, 0.0, 0], [0.28, 0.1, 0.21]),
+    ] + list(belly_extras) + [chest], joint(None, [0, 1, 0], 28, -15, 15))
     hips = bone("Hips", [0, -0.1, 0], 0.45, sphere(0.13, [0, -0.01, 0]), [
-        part("Shorts", "Capsule", "ActorPants", [0, -0.02, 0], [0.29, 0.085, 0.22]),
-        spine, leg("Left"), leg("Right"),
-    ])
+        part("Shorts", "Capsule", look["pants"], [0, -0.02, 0], [0.29, 0.085, 0.22]),
+    ] + list(hips_extras) + [spine, leg("Left", look), leg("Right", look)])
     return {
         "name": "Body",
-        "components": [{"type": "Animator", "Controller": "Anim/ActorBody"}],
+        "components": [{"type": "Animator", "Controller": controller}] + list(components),
         "children": [hips],
     }
 
