@@ -21,8 +21,9 @@ MATERIALS = {
     "EnemyBoot": {"color": "#202026", "gloss": 0.45, "rim": 0.2},
     "GunBody": {"color": "#2A2B33", "gloss": 0.6, "rim": 0.3},
     "GunMetal": {"color": "#9AA0AE", "gloss": 0.8, "rim": 0.2},
-    "EnemyMark": {"color": "#FF2E3A", "gloss": 0.3, "rim": 0.1},
-    "EnemyMarkRim": {"color": "#FFFFFF", "gloss": 0.2, "rim": 0.0},
+    "EnemyMark": {"color": "#FF2E3A", "gloss": 0.3, "rim": 0.35},
+    "GunFlash": {"color": "#FFB627", "unlit": True},
+    "GunFlashCore": {"color": "#FFFFFF", "unlit": True},
 }
 
 LOOK = {"sleeve": "EnemySuit", "arm": "EnemySuit", "hand": "EnemyMask", "shirt": "EnemySuit",
@@ -65,7 +66,22 @@ def mount(name, side):
     forward = [0, -1, 0]
     x_axis = [top[1] * forward[2] - top[2] * forward[1], top[2] * forward[0] - top[0] * forward[2],
               top[0] * forward[1] - top[1] * forward[0]]
-    return {"name": name, "position": [0, -0.19, 0.0], "rotation": euler_for([x_axis, top, forward])}
+    return {"name": name, "position": [0, -0.19, 0.0], "rotation": euler_for([x_axis, top, forward]),
+            "children": [flash()]}
+
+
+FLASH = "Flash"
+MUZZLE = [0, 0.035, 0.3]
+
+
+def flash():
+    """The muzzle flash in front of a mounted gun's muzzle: hidden (scale 0) but at the moment of firing."""
+    return {"name": FLASH, "position": [MUZZLE[0], MUZZLE[1], MUZZLE[2] + 0.07], "scale": 0, "children": [
+        part("Glow", "Sphere", "GunFlash", [0, 0, 0], [0.16, 0.16, 0.22]),
+        part("Core", "Sphere", "GunFlashCore", [0, 0, -0.02], [0.08, 0.08, 0.12]),
+        part("SparkA", "Block", "GunFlash", [0, 0, 0.02], [0.3, 0.04, 0.04], [0, 0, 45]),
+        part("SparkB", "Block", "GunFlash", [0, 0, 0.02], [0.3, 0.04, 0.04], [0, 0, -45]),
+    ]}
 
 
 def face():
@@ -113,20 +129,20 @@ def gun():
             part("Stripe", "Block", "EnemyRed", [0, 0.03, 0.08], [0.07, 0.022, 0.21]),
             part("Sight", "Block", "GunBody", [0, 0.075, 0.18], [0.02, 0.025, 0.03]),
             part("Barrel", "Capsule", "GunMetal", [0, 0.035, 0.24], [0.042, 0.055, 0.042], [90, 0, 0]),
-            {"name": "Muzzle", "position": [0, 0.035, 0.3]},
+            {"name": "Muzzle", "position": MUZZLE},
         ],
     }
 
 
 def mark():
-    """The warning mark over a living enemy's head: a red exclamation mark on a white disc."""
+    """The warning mark over a living enemy's head: a red exclamation mark, as thick as it is wide so that it reads
+    whichever way the enemy faces."""
     return {
         "name": "BodyDead",
-        "position": [0, 0.92, 0],
+        "position": [0, 0.9, 0],
         "children": [
-            part("Disc", "Sphere", "EnemyMarkRim", [0, 0, 0.02], [0.3, 0.3, 0.06]),
-            part("Bar", "Block", "EnemyMark", [0, 0.035, -0.02], [0.065, 0.15, 0.05]),
-            part("Dot", "Sphere", "EnemyMark", [0, -0.085, -0.02], [0.07, 0.07, 0.05]),
+            part("Bar", "Block", "EnemyMark", [0, 0.05, 0], [0.085, 0.2, 0.085]),
+            part("Dot", "Sphere", "EnemyMark", [0, -0.1, 0], [0.095, 0.095, 0.095]),
         ],
     }
 
@@ -202,6 +218,7 @@ def attack(side):
     """Raises the gun arm straight out to that side, fires at FIRE_AT, kicks back and lowers it."""
     s = -1 if side == "Left" else 1
     arm_path, fore_path = (LA, LF) if side == "Left" else (RA, RF)
+    flash_path = fore_path + "/" + (MOUNT_L if side == "Left" else MOUNT_R) + "/" + FLASH
     other_arm = RA if side == "Left" else LA
     t = 1.15
     up = 90 * s
@@ -212,10 +229,13 @@ def attack(side):
                             (FIRE_AT + 0.2, 0, 0, up), (0.9, 0, 0, up), (t, 0, 0, 14 * s)),
             fore_path: euler((0, -35, 0, 0), (0.2, 0, 0, 0), (0.9, 0, 0, 0), (t, -35, 0, 0)),
             other_arm: euler((0, 0, 0, -12 * s), (0.2, 0, 0, -24 * s), (0.9, 0, 0, -24 * s), (t, 0, 0, -12 * s)),
-            HEAD: euler((0, 0, 0, 0), (0.15, 0, 70 * s, 0), (0.9, 0, 70 * s, 0), (t, 0, 0, 0)),
+            HEAD: euler((0, 0, 0, 0), (0.15, 0, 40 * s, 0), (0.9, 0, 40 * s, 0), (t, 0, 0, 0)),
             CH: euler((0, 0, 0, 0), (0.2, 0, 0, 0), (FIRE_AT + 0.06, 0, 0, 0), (0.9, 0, 0, 0), (t, 0, 0, 0)),
             LU: euler((0, 0, 0, -3), (0.2, 0, 0, -10), (0.9, 0, 0, -10), (t, 0, 0, -3)),
             RU: euler((0, 0, 0, 3), (0.2, 0, 0, 10), (0.9, 0, 0, 10), (t, 0, 0, 3)),
+            # The flash bursts out at the shot and is gone within a tenth of a second.
+            flash_path: {"scale": [[0, 0], [FIRE_AT - 0.001, 0], [FIRE_AT, 1.3], [FIRE_AT + 0.05, 1], [FIRE_AT + 0.1, 0],
+                                   [t, 0]], "interpolation": "linear"},
         },
         # 1 for the left hand (world +X), 0 for the right (world -X).
         "events": [{"time": FIRE_AT, "operation": "Shoot", "argument": 1 if side == "Left" else 0}],

@@ -23,6 +23,8 @@ public static class SandboxScenes
             SkinSandbox.Build),
         new("fracture", "a stone wall flung apart by a blast at its foot and a crate that falls to pieces, both at 1 s, their cut faces in their inside colours",
             FractureSandbox.Build),
+        new("enemy", "two enemies patrolling either side of a hanging actor; at 6 s the rope is cut and both fire sideways at it; swipe to cut sooner, click an enemy to hurt it",
+            EnemySandbox.Build),
     ];
 
     /// <summary>The scene names, in table order.</summary>
