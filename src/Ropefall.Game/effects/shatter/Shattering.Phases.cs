@@ -12,7 +12,8 @@ public sealed partial class Shattering
 
     /// <summary>
     /// Each frame: during the build-up the support follows this object and the shards gather; during an explosion
-    /// (support shown) the shards follow the pieces, or the objects' pose without physics; the shard mesh is rewritten.
+    /// (support shown) the shards follow the pieces, or without physics the objects' pose (the support following this
+    /// object); the shard mesh is rewritten.
     /// </summary>
     protected override void OnTick()
     {
@@ -24,6 +25,9 @@ public sealed partial class Shattering
         }
         if (bExplosionEnCours && hSupport is { ActiveSelf: true })
         {
+            // Shards on the pose are written in this object's frame: the support goes with it, so they show on the
+            // objects even when this object moves. Shards on the pieces stay in the frame the explosion started in.
+            if (!bPhys_Active) PlaceSupport();
             UpdatePhysElts();
             UpdateMesh_fromT2f();
         }
