@@ -19,7 +19,7 @@ for (int i = 0; i < args.Length; i++)
 }
 outDir ??= ContentPaths.FindContentRoot();
 
-Model[] models = { WormModel.Build(), RigidModels.Totem(), RigidModels.Mushroom() };
+Model[] models = { WormModel.Build(), RigidModels.Totem(), RigidModels.Mushroom(), SawModel.Build() };
 foreach (Model model in models)
 {
     string file = Path.Combine(outDir, model.Name + ".glb");

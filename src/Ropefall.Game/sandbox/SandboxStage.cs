@@ -74,10 +74,14 @@ public sealed class SandboxStage
         return AddBody(o, mass);
     }
 
-    /// <summary>A static box of <paramref name="size"/> (metres) at a world pose: a ledge, a slope, a wall.</summary>
-    public SceneObject Block(string name, Vector3 position, Vector3 size, Color color, Quaternion? rotation = null)
+    /// <summary>
+    /// A static box of <paramref name="size"/> (metres) at a world pose: a ledge, a slope, a wall; on the named
+    /// <paramref name="layer"/> (default "Default") from the moment it is made, so queries see it so at once.
+    /// </summary>
+    public SceneObject Block(string name, Vector3 position, Vector3 size, Color color, Quaternion? rotation = null, string? layer = null)
     {
         var o = new SceneObject(name);
+        if (layer is not null) o.Layer = Layers.NameToLayer(layer);
         o.Transform.SetPositionAndRotation(position, rotation ?? Quaternion.Identity);
         float radius = MathF.Min(0.06f, 0.2f * MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
         Paint(o, Mesh.CreateRoundedCube(size, radius), color);
