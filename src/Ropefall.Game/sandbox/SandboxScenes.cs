@@ -21,7 +21,7 @@ public static class SandboxScenes
             EffectsSandbox.Build),
         new("cannon", "a cannon on the ground fires every 2 s at an actor, stood up again after each hit; a cannon on a ledge never fires at an actor behind a crate",
             CannonSandbox.Build),
-        new("saw", "a saw on a rope, cut loose at 1 s, runs its circuit down, along the ground through an actor, up and round; swipe to cut",
+        new("saw", "a saw on a rope, cut loose at 1 s, runs its circuit down, along the ground through an enemy, up and round; swipe to cut",
             SawSandbox.Build),
         new("skin", "three skinned worms bending through their clips, the middle one blinking red through its emission colour, beside two rigid models",
             SkinSandbox.Build),
