@@ -42,12 +42,17 @@ public class Cannon : Component
 
     protected override void OnStart()
     {
-        effect = Transform.Find("Cannon/Barrel/Effect")?.SceneObject;
-        effect?.SetActive(false);
-        muzzleTF = Transform.Find("Cannon/Barrel/Muzzle");
         sightMask = LayerMask.GetMask("Human", "Enemy", "Obstacle");
-        if (effect is null || muzzleTF is null)
-            Log.Error($"{SceneObject.Path}: Cannon: no child \"Cannon/Barrel/{(effect is null ? "Effect" : "Muzzle")}\"; the cannon never fires");
+        // Both parts are required: without either the cannon stays unarmed (no muzzle, so it never aims).
+        effect = Transform.Find("Cannon/Barrel/Effect")?.SceneObject;
+        if (effect is null)
+        {
+            Log.Error($"{SceneObject.Path}: Cannon: no child \"Cannon/Barrel/Effect\"; the cannon never fires");
+            return;
+        }
+        effect.SetActive(false);
+        muzzleTF = Transform.Find("Cannon/Barrel/Muzzle");
+        if (muzzleTF is null) Log.Error($"{SceneObject.Path}: Cannon: no child \"Cannon/Barrel/Muzzle\"; the cannon never fires");
     }
 
     protected override void OnTick()

@@ -217,17 +217,20 @@ public class CannonTests
         Assert.True(fx.ActiveSelf);
     }
 
-    [Fact]
-    public void ACannonWithoutItsParts_SaysSoOnce_AndNeverFires()
+    [Theory]
+    [InlineData("Effect")]
+    [InlineData("Muzzle")]
+    public void ACannonMissingAPart_SaysWhichOnce_AndNeverFires(string missing)
     {
         using var engine = GameStage.ContentEngine();
-        var root = new SceneObject("Broken");
-        root.Transform.Position = new Vector3(0f, LineY, 0f);
-        root.AddComponent<Cannon>();
-        Target(new Vector3(0f, 0f, 6f));
+        Cannon cannon = MakeCannon(new Vector3(0f, LineY, 0f), Directions.Right);
+        cannon.SceneObject.Name = "Broken";
+        cannon.Transform.Find("Cannon/Barrel/" + missing)!.SceneObject.Name = "Lost" + missing;
+        Target(new Vector3(6f, 0f, 0f));
         engine.RunSeconds(3f);
         Assert.Empty(Shells(engine));
-        Assert.Single(engine.Errors(), e => e.Contains("Broken: Cannon: no child \"Cannon/Barrel/Effect\"", StringComparison.Ordinal));
+        string error = Assert.Single(engine.Errors());
+        Assert.Contains($"Broken: Cannon: no child \"Cannon/Barrel/{missing}\"", error, StringComparison.Ordinal);
     }
 
     [Fact]
