@@ -7,6 +7,7 @@ using RlImage = Raylib_cs.Image;
 namespace Ropefall.Engine.Raylib.Tests;
 
 /// <summary>Draws in a real window and reads the screenshot back.</summary>
+[Collection(RealWindow.Name)]
 public class RaylibHostTests
 {
     private static readonly (Vector3 At, Color Color)[] Markers =

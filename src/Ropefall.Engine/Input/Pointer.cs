@@ -19,6 +19,12 @@ public static class Pointer
     /// <summary>True in the frame the pointer went up.</summary>
     public static bool WasReleased => System?.WasReleased ?? false;
 
+    /// <summary>
+    /// This frame's stroke, oldest first: where the pointer went down, the points it passed while down and where it
+    /// came up (see <see cref="PointerSystem.Events"/>); empty when there is no pointer.
+    /// </summary>
+    public static IReadOnlyList<PointerEvent> Events => System?.Events ?? [];
+
     /// <summary>Pointer position in screen pixels, origin bottom-left; (0, 0) when there is no pointer.</summary>
     public static Vector2 Position => System?.Position ?? Vector2.Zero;
 

@@ -14,6 +14,7 @@ public sealed class ScriptedPointer : IPointerSource
     private readonly record struct Step(float Time, Kind Kind, Vector2 Position);
 
     private readonly List<Step> steps = new();
+    private readonly List<PointerEvent> events = new();
     private readonly Func<float> clock;
     private int next;
     private bool held;
@@ -54,12 +55,14 @@ public sealed class ScriptedPointer : IPointerSource
 
     /// <summary>
     /// The pointer as the script has it at the clock's current time; steps passed since the last read are taken in
-    /// order.
+    /// order and given as the sample's events (each press, move and release at its own position, then the glide's
+    /// point now), so a whole swipe inside one frame reaches the game as it would from a real pointer.
     /// </summary>
     public PointerSample Read()
     {
         float now = clock();
         bool pressed = false, released = false;
+        events.Clear();
         while (next < steps.Count && steps[next].Time <= now + 1e-6f)
         {
             Step s = steps[next++];
@@ -68,9 +71,17 @@ public sealed class ScriptedPointer : IPointerSource
                 case Kind.Press:
                     pressed = true;
                     held = true;
+                    events.Add(new PointerEvent(PointerEventKind.Down, s.Position));
+                    break;
+                case Kind.Move:
+                    if (held) events.Add(new PointerEvent(PointerEventKind.Move, s.Position));
                     break;
                 case Kind.Release:
-                    if (held) released = true;
+                    if (held)
+                    {
+                        released = true;
+                        events.Add(new PointerEvent(PointerEventKind.Up, s.Position));
+                    }
                     held = false;
                     break;
             }
@@ -85,7 +96,8 @@ public sealed class ScriptedPointer : IPointerSource
             float t = span > 0f ? Math.Clamp((now - lastTime) / span, 0f, 1f) : 1f;
             at = Vector2.Lerp(position, target.Position, t);
         }
-        return new PointerSample(held, pressed, released, at);
+        if (held && (events.Count == 0 || events[^1].Position != at)) events.Add(new PointerEvent(PointerEventKind.Move, at));
+        return new PointerSample(held, pressed, released, at, events.ToArray());
     }
 
     private ScriptedPointer Add(float time, Kind kind, Vector2 pos)

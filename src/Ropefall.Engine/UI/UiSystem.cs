@@ -33,8 +33,9 @@ public sealed class UiSystem : EngineSystem
     }
 
     /// <summary>
-    /// A press focuses the input field it lands on (or none) and holds the button there down; releasing over that
-    /// button clicks it.
+    /// Goes through the frame's stroke in order: a press focuses the input field it lands on (or none) and holds the
+    /// button there down; a release over that button clicks it, so a click whose press and release fall inside one
+    /// frame still counts.
     /// </summary>
     public override void ReadInput()
     {
@@ -42,29 +43,31 @@ public sealed class UiSystem : EngineSystem
         if (ptr is null) return;
         if (pressed is not null && !pressed.IsActiveAndEnabled) Cancel();
 
-        if (ptr.WasPressed)
+        foreach (PointerEvent e in ptr.Events)
         {
-            Cancel();
-            Graphic? top = HitTest(ptr.Position);
-            Focus(top is null ? null : Above<InputField>(top));
-            Button? b = top is null ? null : Above<Button>(top);
-            if (b is not null && b.Interactable)
+            if (e.Kind == PointerEventKind.Down)
             {
-                pressed = b;
-                b.IsPressed = true;
+                Cancel();
+                Graphic? top = HitTest(e.Position);
+                Focus(top is null ? null : Above<InputField>(top));
+                Button? b = top is null ? null : Above<Button>(top);
+                if (b is not null && b.Interactable) pressed = b;
+            }
+            else if (e.Kind == PointerEventKind.Up && pressed is not null)
+            {
+                Button b = pressed;
+                bool over = IsOver(b, e.Position);
+                Cancel();
+                if (over) b.Click();
             }
         }
-        if (pressed is null) return;
+        if (pressed.IsAlive()) pressed.IsPressed = ptr.IsHeld && IsOver(pressed, ptr.Position);
+    }
 
-        Graphic? now = HitTest(ptr.Position);
-        bool over = now is not null && Above<Button>(now) == pressed;
-        pressed.IsPressed = ptr.IsHeld && over;
-        if (ptr.WasReleased)
-        {
-            Button b = pressed;
-            Cancel();
-            if (over) b.Click();
-        }
+    private bool IsOver(Button button, Vector2 screenPoint)
+    {
+        Graphic? g = HitTest(screenPoint);
+        return g is not null && Above<Button>(g) == button;
     }
 
     /// <summary>Types <paramref name="text"/> at the end of the focused input field.</summary>

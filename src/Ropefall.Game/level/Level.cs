@@ -106,25 +106,28 @@ public class Level : Component
         if (tutorial.IsAlive()) tutorial.Show();
     }
 
-    /// <summary>Swipe input: while play runs, each frame with the pointer held tests the segment since the previous frame.</summary>
+    /// <summary>
+    /// Swipe input: while play runs, the frame's stroke is followed point by point, and every piece of it from the
+    /// previous point of the same press (the press point, a point of an earlier frame, or where the pointer came up)
+    /// is tested, so a flick that goes down, crosses a rope and comes up inside one frame still cuts.
+    /// </summary>
     protected override void OnTick()
     {
         if (!LevelSys.Instance.IsBegin) return;
-        if (Pointer.IsHeld)
+        foreach (PointerEvent e in Pointer.Events)
         {
-            Vector2 p = Pointer.Position;
-            if (!IsNoClickPos(laterClickPos))
+            bool hasPrevious = !IsNoClickPos(laterClickPos);
+            if (e.Kind == PointerEventKind.Down || !hasPrevious)
             {
-                CheckCutRope(laterClickPos, p);
-                GetTrail().AddPoint(p);
+                if (e.Kind == PointerEventKind.Up) continue;
+                GetTrail().BeginStroke(e.Position);
+                laterClickPos = e.Position;
+                continue;
             }
-            else
-            {
-                GetTrail().BeginStroke(p);
-            }
-            laterClickPos = p;
+            CheckCutRope(laterClickPos, e.Position);
+            GetTrail().AddPoint(e.Position);
+            laterClickPos = e.Kind == PointerEventKind.Up ? NoClickPos : e.Position;
         }
-        if (Pointer.WasReleased) laterClickPos = NoClickPos;
     }
 
     /// <summary>Hands the screen segment (pixels) to every cuttable rope whose simulated rope is still switched on.</summary>

@@ -60,6 +60,54 @@ public class PointerTests
         Assert.False(s.Held);
     }
 
+    /// <summary>Records the stroke each frame shows.</summary>
+    private sealed class StrokeWatcher : Component
+    {
+        public readonly List<string> Frames = new();
+
+        protected internal override void OnTick() =>
+            Frames.Add(string.Join(" ", Pointer.Events.Select(e => $"{e.Kind.ToString()[0]}{e.Position.X:0}")));
+    }
+
+    private static List<string> Strokes(IPointerSource source, int frames)
+    {
+        using var engine = TestEngine.Create();
+        Pointer.SetSource(source);
+        StrokeWatcher w = new SceneObject("Watcher").AddComponent<StrokeWatcher>();
+        for (int i = 0; i < frames; i++) engine.Frame(Dt);
+        return w.Frames;
+    }
+
+    [Fact]
+    public void AStrokeInsideOneFrame_ShowsEveryPointInOrder()
+    {
+        // Frame 3 (0.05 s) takes press, two moves and the release, all between 0.034 and 0.05 s.
+        var script = new ScriptedPointer().Press(0.035f, new(10f, 0f)).MoveTo(0.04f, new(20f, 0f)).MoveTo(0.045f, new(30f, 0f))
+            .Release(0.048f, new(40f, 0f));
+
+        Assert.Equal(new[] { "", "", "D10 M20 M30 U40", "" }, Strokes(script, 4));
+    }
+
+    /// <summary>A source that tells only the state at each read, as a window library does.</summary>
+    private sealed class StateOnly(params PointerSample[] samples) : IPointerSource
+    {
+        private int next;
+
+        public PointerSample Read() => samples[Math.Min(next++, samples.Length - 1)];
+    }
+
+    [Fact]
+    public void ASourceWithoutEvents_GetsThemMadeFromItsState()
+    {
+        static PointerSample S(bool held, float x, bool pressed = false, bool released = false) => new(held, pressed, released, new(x, 0f));
+
+        List<string> seen = Strokes(new StateOnly(S(false, 1f), S(true, 2f), S(true, 3f), S(true, 3f),
+            S(true, 4f, pressed: true, released: true), S(false, 5f), S(false, 6f, pressed: true, released: true), S(false, 7f)), 8);
+
+        // Up, down, moved, held still, lifted and pressed again, up, a tap shorter than a frame, up.
+        Assert.Equal(new[] { "", "D2", "M3", "M3", "U4 D4", "U5", "D6 U6", "" }, seen);
+    }
+
     [Fact]
     public void WithoutASource_ThePointerIsNeverHeld()
     {

@@ -87,15 +87,32 @@ public class ButtonTests
         Assert.Equal(1, f.Clicks);
     }
 
-    [Fact]
-    public void ATapShorterThanAFrame_StillClicks()
+    // Every stroke happens between 0.101 and 0.115 s, inside the frame that ends at 0.1167 s.
+    [Theory]
+    [InlineData("a tap", 1, new[] { 'P', 'C', 'R', 'C' })]
+    [InlineData("two taps", 2, new[] { 'P', 'C', 'R', 'C', 'P', 'C', 'R', 'C' })]
+    [InlineData("pressed on it, released off it", 0, new[] { 'P', 'C', 'M', 'O', 'R', 'O' })]
+    [InlineData("pressed off it, released on it", 0, new[] { 'P', 'O', 'M', 'C', 'R', 'C' })]
+    [InlineData("off it and back again", 1, new[] { 'P', 'C', 'M', 'O', 'M', 'C', 'R', 'C' })]
+    public void StrokesInsideOneFrame_ClickAsTheyWouldOverManyFrames(string why, int clicks, char[] steps)
     {
         using var f = new Fixture();
-        f.Pointer.Press(0.101f, Centre).Release(0.105f, Centre);
+        float t = 0.101f;
+        for (int i = 0; i < steps.Length; i += 2, t += 0.001f)
+        {
+            Vector2 at = steps[i + 1] == 'C' ? Centre : Outside;
+            switch (steps[i])
+            {
+                case 'P': f.Pointer.Press(t, at); break;
+                case 'M': f.Pointer.MoveTo(t, at); break;
+                default: f.Pointer.Release(t, at); break;
+            }
+        }
 
         f.Run(0.2f);
 
-        Assert.Equal(1, f.Clicks);
+        Assert.True(clicks == f.Clicks, $"{why}: {f.Clicks} clicks");
+        Assert.False(f.Button.IsPressed);
     }
 
     [Fact]

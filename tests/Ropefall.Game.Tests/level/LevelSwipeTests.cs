@@ -111,6 +111,44 @@ public class LevelSwipeTests
         Assert.Equal(0, scene.Level.Trail!.PointCount);
     }
 
+    /// <summary>
+    /// Strokes whose crossing falls where a frame-by-frame sampling loses it, as a fast hand makes them: t is half a
+    /// frame after a frame, a and b lie left and right of the rope.
+    /// </summary>
+    private static readonly Dictionary<string, Func<float, Vector2, Vector2, ScriptedPointer>> QuickStrokes = new()
+    {
+        ["press, cross and release inside one frame"] = (t, a, b) =>
+            new ScriptedPointer().Press(t, a).MoveTo(t + 0.2f * Frame, Vector2.Lerp(a, b, 0.3f)).Release(t + 0.4f * Frame, b),
+        ["crossing in the frame of the press, then held"] = (t, a, b) =>
+            new ScriptedPointer().Press(t, a).MoveTo(t + 0.3f * Frame, b).MoveTo(t + 4f * Frame, b + new Vector2(0f, 40f))
+                .Release(t + 5f * Frame, b + new Vector2(0f, 40f)),
+        ["crossing between the last held frame and the release"] = (t, a, b) =>
+            new ScriptedPointer().Press(t, a).MoveTo(t + 3f * Frame, a).MoveTo(t + 3.2f * Frame, Vector2.Lerp(a, b, 0.2f))
+                .Release(t + 3.4f * Frame, b),
+        ["the whole swipe inside one long frame"] = (t, a, b) =>
+            new ScriptedPointer().Press(t, a).MoveTo(t + 0.1f * Frame, Vector2.Lerp(a, b, 0.5f) + new Vector2(0f, 30f))
+                .MoveTo(t + 0.2f * Frame, b).Release(t + 0.3f * Frame, b),
+    };
+
+    public static TheoryData<string> QuickStrokeNames => new(QuickStrokes.Keys);
+
+    [Theory]
+    [MemberData(nameof(QuickStrokeNames))]
+    public void EveryStrokeThatCrossesTheRope_CutsIt(string stroke)
+    {
+        using RopeScene scene = PlayingScene();
+        var (rope, _) = scene.Hang("Crate", new Vector3(0f, 9f, 0f), new Vector3(0f, 6f, 0f));
+        scene.Level!.canCutRopes.Add(rope);
+        scene.Run(5);
+        Vector2 left = scene.Screen(new Vector3(-1.5f, 7.5f, 0f)), right = scene.Screen(new Vector3(1.5f, 7.5f, 0f));
+        Pointer.SetSource(QuickStrokes[stroke](scene.Engine.GameTime + 0.5f * Frame, left, right));
+
+        scene.RunSeconds(0.3f);
+
+        Assert.True(rope.isCut, stroke);
+        Assert.Equal(GameLevel.NoClickPos, scene.Level.laterClickPos);
+    }
+
     [Fact]
     public void ReleaseOnOneSide_AndPressOnTheOther_DoesNotCut()
     {
