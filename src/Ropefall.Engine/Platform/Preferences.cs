@@ -4,45 +4,64 @@ using Ropefall.Engine.Content;
 namespace Ropefall.Engine;
 
 /// <summary>
-/// A small key-value store kept as "prefs.json" in the persistent data folder. Values are written when
-/// <see cref="Save"/> is called (and by the engine's hosts on quit).
+/// A small key-value store kept as "prefs.json" in the persistent data folder, read when first used. Values are
+/// written when <see cref="Save"/> is called (and by the engine's hosts on quit). The file is a <see cref="RecordFile"/>:
+/// one that cannot be read is left as it is, one that is not a JSON object is kept aside as "prefs.json.bad".
 /// </summary>
 public static class Preferences
 {
     private const string FileName = "prefs.json";
 
     [ThreadStatic] private static Dictionary<string, JsonElement>? values;
-    [ThreadStatic] private static string? loadedFrom;
+    [ThreadStatic] private static RecordFile? file;
 
     private static Dictionary<string, JsonElement> Values
     {
         get
         {
             string path = FilePath;
-            if (values is null || loadedFrom != path)
+            if (values is null || file is null || file.Path != path)
             {
-                values = Load(path);
-                loadedFrom = path;
+                file = new RecordFile(path, "preferences");
+                values = Load(file);
             }
             return values;
         }
     }
 
-    private static string FilePath => System.IO.Path.Combine(Application.PersistentDataPath, FileName);
+    private static string FilePath => System.IO.Path.GetFullPath(System.IO.Path.Combine(Application.PersistentDataPath, FileName));
 
-    private static Dictionary<string, JsonElement> Load(string path)
+    private static Dictionary<string, JsonElement> Load(RecordFile from)
     {
-        if (!File.Exists(path)) return new Dictionary<string, JsonElement>();
+        switch (from.Read(out byte[] bytes, out string unreadable))
+        {
+            case RecordFileState.Missing:
+                return new Dictionary<string, JsonElement>();
+            case RecordFileState.Unreadable:
+                Log.Error($"{from.Path}: cannot read the preferences ({unreadable}); starting with none and leaving the file as it is");
+                return new Dictionary<string, JsonElement>();
+        }
+        string problem;
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path)) ?? new();
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object)
+            {
+                var read = new Dictionary<string, JsonElement>();
+                foreach (JsonProperty p in doc.RootElement.EnumerateObject()) read[p.Name] = p.Value.Clone();
+                return read;
+            }
+            problem = $"expected a JSON object, found {ContentJson.Describe(doc.RootElement.ValueKind)}";
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException ex)
         {
-            string problem = ex is JsonException json ? ContentJson.DescribeParseFailure(json) : ex.Message;
-            Log.Error($"{path}: cannot use the preferences ({problem}); starting with none");
-            return new Dictionary<string, JsonElement>();
+            problem = ContentJson.DescribeParseFailure(ex);
         }
+        string? kept = from.KeepAside(bytes, out string why);
+        Log.Error(kept is not null
+            ? $"{from.Path}: cannot use the preferences ({problem}); kept them as {kept} and starting with none"
+            : $"{from.Path}: cannot use the preferences ({problem}) nor keep a copy ({why}); starting with none and leaving the file as it is");
+        return new Dictionary<string, JsonElement>();
     }
 
     /// <summary>True when a value is stored under <paramref name="key"/>.</summary>
@@ -93,16 +112,13 @@ public static class Preferences
     /// <summary>Stores a text under <paramref name="key"/>; the file follows at the next <see cref="Save"/>.</summary>
     public static void SetString(string key, string value) => Values[key] = JsonSerializer.SerializeToElement(value);
 
-    /// <summary>Writes the store to its file.</summary>
+    /// <summary>
+    /// Writes the store to its file. A file that could not be read, or not be kept aside, is left as it is; a write that
+    /// fails is one error line (see <see cref="RecordFile"/>).
+    /// </summary>
     public static void Save()
     {
-        try
-        {
-            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(Values));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"{FilePath}: preferences not saved ({ex.Message})");
-        }
+        Dictionary<string, JsonElement> store = Values;
+        file!.Write(JsonSerializer.Serialize(store));
     }
 }
