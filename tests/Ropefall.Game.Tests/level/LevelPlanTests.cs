@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ropefall.Game.Level;
 using Ropefall.Game.Objects;
+using Ropefall.Game.Shell;
 using static Ropefall.Game.Level.PlanPlayer;
 
 namespace Ropefall.Game.Tests.Level;
@@ -8,11 +9,15 @@ namespace Ropefall.Game.Tests.Level;
 /// <summary>
 /// Every built level is played through the real game by its stored plans: the winning plan wins within 15 s, also
 /// with its cuts a few frames early or late; doing nothing and the careless plan do not win; the actor and the goal
-/// are on screen from the start and the actor stays in frame on the way.
+/// are on screen from the start and the actor stays in frame on the way. Where a level has a hazard, the careless plan
+/// ends in the actor's death, the fail and the same level begun again.
 /// </summary>
 public class LevelPlanTests
 {
     public static readonly int[] Levels = [1, 2, 3, 4, 5, 6, 8, 9, 10];
+
+    /// <summary>The levels of <see cref="Levels"/> where a careless plan kills the actor (a pit, spikes, a blast...).</summary>
+    public static readonly int[] HazardLevels = [4, 10];
 
     /// <summary>Three frames of 1/60 s.</summary>
     private const float Slack = 3f / 60f;
@@ -21,6 +26,13 @@ public class LevelPlanTests
     {
         var data = new TheoryData<int>();
         foreach (int n in Levels) data.Add(n);
+        return data;
+    }
+
+    public static TheoryData<int> LevelsWithAHazard()
+    {
+        var data = new TheoryData<int>();
+        foreach (int n in HazardLevels) data.Add(n);
         return data;
     }
 
@@ -89,6 +101,24 @@ public class LevelPlanTests
         using var replay = LevelReplay.Run(level, careless);
 
         Assert.True(replay.Player.Outcome != PlanOutcome.Won, $"level {level}: {replay.Story}");
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsWithAHazard))]
+    public void CarelessPlan_KillsTheActor_AndTheSameLevelBeginsAgain(int level)
+    {
+        using var replay = LevelReplay.Run(level, LevelReplay.LoadPlan(level, careless: true));
+
+        Assert.True(replay.Player.Outcome == PlanOutcome.Failed, $"level {level}: {replay.Story}");
+        Assert.True(replay.Actor!.IsDead, $"level {level}: the level failed but the actor lives");
+        Ropefall.Game.Level.Level failed = LevelSys.Instance.CurrentLevel!;
+        // The fail fades in and reloads two seconds after it; give it three.
+        for (int i = 0; i < 180 && LevelSys.Instance.CurrentLevel == failed; i++) replay.Engine.Frame(TestEngine.Frame);
+
+        Assert.NotSame(failed, LevelSys.Instance.CurrentLevel);
+        Assert.True(LevelSys.Instance.IsBegin, $"level {level}: the level came back without play begun");
+        Assert.Equal(level, SaveSvc.Instance.CurrentLevelNum);
+        Assert.Empty(replay.Errors);
     }
 
     [Theory]
