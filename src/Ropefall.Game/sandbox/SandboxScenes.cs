@@ -29,6 +29,8 @@ public static class SandboxScenes
             FractureSandbox.Build),
         new("enemy", "two enemies patrolling either side of a hanging actor; at 6 s the rope is cut and both fire sideways at it; swipe to cut sooner, click an enemy to hurt it",
             EnemySandbox.Build),
+        new("hazards", "an actor walking into a guillotine, a bomb dropped beside a stone wall, and actors dropped into a pit and onto spikes",
+            HazardsSandbox.Build),
     ];
 
     /// <summary>The scene names, in table order.</summary>

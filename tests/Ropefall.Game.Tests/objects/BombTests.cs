@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ropefall.Engine;
+using Ropefall.Engine.Content;
 using Ropefall.Engine.Particles;
 using Ropefall.Engine.Physics;
 using Ropefall.Game.Character;
@@ -168,5 +169,27 @@ public class BombTests
         Assert.False(bomb.IsExplode);
         Assert.Empty(Hits(victim));
         Assert.Equal(["error: Bomb: Bomb: no child \"Bomb/Effect/Flash\""], engine.Errors());
+    }
+
+    [Fact]
+    public void TheShippedBomb_RestsAgainstTheBeamItHangsFrom_AndGoesOffOnTheGround()
+    {
+        using var engine = GameStage.ContentEngine();
+        Template Load(string path) => engine.Resources.Load<Template>(path)!;
+        Load("props/Beam").Instantiate(new Vector3(0f, 3f, 0f), Quaternion.Identity).Transform.LocalScale = new Vector3(2f, 0.36f, 0.6f);
+        Load("props/Ground").Instantiate(new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+        SceneObject shipped = Load("objects/Bomb").Instantiate(new Vector3(0f, 3f - 0.18f - 0.3f, 0f), Quaternion.Identity);
+        var bomb = shipped.GetComponent<Bomb>()!;
+        var body = shipped.GetComponent<RigidBody>()!;
+        body.UseGravity = false; // pressed up against the beam
+        engine.RunSeconds(0.5f);
+        Assert.False(bomb.IsExplode);
+        Assert.True(shipped.Transform.Find("Bomb/Effect/Spark")!.SceneObject.ActiveSelf);
+
+        body.UseGravity = true;
+        engine.RunSeconds(1f);
+        Assert.True(bomb.IsExplode);
+        Assert.InRange(shipped.Transform.Position.Y, 0.5f, 1.2f); // it went off where it landed
+        Assert.Empty(engine.Errors());
     }
 }
