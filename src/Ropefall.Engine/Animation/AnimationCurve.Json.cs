@@ -105,7 +105,7 @@ public sealed partial class AnimationCurve
             {
                 if (!ContentJson.TryReadFloat(e, out float f))
                 {
-                    problem = "key members must be numbers";
+                    problem = "key members must be numbers between -1000000 and 1000000";
                     return false;
                 }
                 n.Add(f);
@@ -132,7 +132,7 @@ public sealed partial class AnimationCurve
             {
                 if (!ContentJson.TryReadFloat(p.Value, out float f))
                 {
-                    problem = $"\"{p.Name}\" must be a number";
+                    problem = $"\"{p.Name}\" must be a number between -1000000 and 1000000";
                     return false;
                 }
                 switch (p.Name)

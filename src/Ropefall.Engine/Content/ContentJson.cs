@@ -53,13 +53,31 @@ public static class ContentJson
         return $"unreadable JSON{where}: {message.Trim().TrimEnd('.', '|', ' ')}";
     }
 
-    /// <summary>Reads a finite number as a float; false for anything else (a string, a bool, a number out of range).</summary>
+    /// <summary>
+    /// The largest size of any number content gives (positions, sizes, masses, forces, counts, pixels): a million.
+    /// Larger ones, and the infinities JSON spells as 1e400, are refused where they are read.
+    /// </summary>
+    public const double MaxMagnitude = 1e6;
+
+    /// <summary>What an error line says of a number out of range.</summary>
+    public const string RangeRule = "numbers in content lie between -1000000 and 1000000";
+
+    /// <summary>True for a finite number no larger in size than <see cref="MaxMagnitude"/>.</summary>
+    public static bool IsInRange(double value) => double.IsFinite(value) && Math.Abs(value) <= MaxMagnitude;
+
+    /// <summary>"1e400 is out of range: numbers in content lie between -1000000 and 1000000".</summary>
+    public static string OutOfRange(JsonElement e) => $"{e.GetRawText()} is out of range: {RangeRule}";
+
+    /// <summary>
+    /// Reads a number within ±<see cref="MaxMagnitude"/> as a float; false for anything else (a string, a bool, a
+    /// number out of range).
+    /// </summary>
     public static bool TryReadFloat(JsonElement e, out float value)
     {
         value = 0f;
-        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d)) return false;
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d) || !IsInRange(d)) return false;
         value = (float)d;
-        return float.IsFinite(value);
+        return true;
     }
 
     /// <summary>Reads a whole number that fits an int; false for anything else.</summary>
@@ -93,7 +111,7 @@ public static class ContentJson
         _ => "nothing",
     };
 
-    /// <summary>Reads an array of exactly <paramref name="count"/> numbers.</summary>
+    /// <summary>Reads an array of exactly <paramref name="count"/> numbers, each within ±<see cref="MaxMagnitude"/>.</summary>
     public static bool TryReadNumbers(JsonElement e, int count, out float[] values, out string problem)
     {
         values = new float[count];
@@ -111,7 +129,12 @@ public static class ContentJson
                 problem = $"expected an array of {count} numbers, element {i} is {Describe(item.ValueKind)}";
                 return false;
             }
-            values[i++] = (float)item.GetDouble();
+            if (!TryReadFloat(item, out values[i]))
+            {
+                problem = $"element {i} is {item.GetRawText()}, out of range: {RangeRule}";
+                return false;
+            }
+            i++;
         }
         return true;
     }

@@ -79,10 +79,18 @@ public sealed partial class ResourceStore
 
         public MeshArgs(JsonAsset asset) => this.asset = asset;
 
+        /// <summary>Most segments, rings or divisions a built-in mesh takes along one direction.</summary>
+        public const int MaxCount = 256;
+
         public float Float(string name, float fallback)
         {
             if (!Get(name, out JsonElement e)) return fallback;
-            if (e.ValueKind == JsonValueKind.Number && e.GetDouble() > 0) return (float)e.GetDouble();
+            if (e.ValueKind == JsonValueKind.Number && e.GetDouble() > 0)
+            {
+                if (ContentJson.TryReadFloat(e, out float f)) return f;
+                asset.Error($"$.{name}", $"expected a positive number up to 1000000, got {Show(e)}");
+                return fallback;
+            }
             asset.Error($"$.{name}", $"expected a positive number, got {Show(e)}");
             return fallback;
         }
@@ -90,7 +98,12 @@ public sealed partial class ResourceStore
         public int Int(string name, int fallback)
         {
             if (!Get(name, out JsonElement e)) return fallback;
-            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) && v > 0) return v;
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) && v > 0)
+            {
+                if (v <= MaxCount) return v;
+                asset.Error($"$.{name}", $"expected a whole number from 1 to {MaxCount}, got {Show(e)}");
+                return fallback;
+            }
             asset.Error($"$.{name}", $"expected a positive whole number, got {Show(e)}");
             return fallback;
         }
@@ -98,7 +111,8 @@ public sealed partial class ResourceStore
         public Vector3 Vector(string name, Vector3 fallback)
         {
             if (!Get(name, out JsonElement e)) return fallback;
-            if (e.ValueKind == JsonValueKind.Number && e.GetDouble() > 0) return new Vector3((float)e.GetDouble());
+            if (e.ValueKind == JsonValueKind.Number && e.GetDouble() > 0 && ContentJson.TryReadFloat(e, out float uniform))
+                return new Vector3(uniform);
             if (ContentJson.TryReadVector3(e, out Vector3 v, out string problem)) return v;
             asset.Error($"$.{name}", problem);
             return fallback;

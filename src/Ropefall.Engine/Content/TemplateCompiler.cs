@@ -33,6 +33,7 @@ internal sealed partial class TemplateCompiler
         NodeRecipe? node = CompileObject(root, "$", null);
         if (node is null) return null;
         scope.Roots.Add(node);
+        CheckScales();
         ResolveReferences();
         return node;
     }
@@ -74,8 +75,32 @@ internal sealed partial class TemplateCompiler
                     break;
             }
         }
+        CheckScales();
         ResolveReferences();
         return true;
+    }
+
+    /// <summary>The objects whose scale this file sets, with where it does.</summary>
+    private readonly List<(NodeRecipe Node, string Path)> scaled = new();
+
+    /// <summary>
+    /// A scale of 0 along any axis flattens what lies below to nothing: harmless for a picture that is scaled up
+    /// later, but a collider of no size breaks the physics. Refused (the scale stays 1) where colliders or rigid bodies
+    /// would be flattened.
+    /// </summary>
+    private void CheckScales()
+    {
+        foreach ((NodeRecipe node, string path) in scaled)
+        {
+            Vector3 s = node.Scale;
+            if (s.X != 0f && s.Y != 0f && s.Z != 0f) continue;
+            bool physical = node.SelfAndDescendants().Any(n => n.Components.Any(c =>
+                typeof(Physics.Collider).IsAssignableFrom(c.Type) || typeof(Physics.RigidBody).IsAssignableFrom(c.Type)));
+            if (!physical) continue;
+            Error(path, $"a scale of 0 flattens the colliders of \"{node.Name}\" to nothing; use a small size instead");
+            node.Scale = Vector3.One;
+        }
+        scaled.Clear();
     }
 
     private NodeRecipe? CompileObject(JsonElement e, string path, NodeRecipe? parent)
@@ -157,9 +182,14 @@ internal sealed partial class TemplateCompiler
                 else Error(path, problem + " (Euler degrees)");
                 return true;
             case "scale":
-                if (v.ValueKind == JsonValueKind.Number) node.Scale = new Vector3((float)v.GetDouble());
+                if (v.ValueKind == JsonValueKind.Number)
+                {
+                    if (ContentJson.TryReadFloat(v, out float uniform)) node.Scale = new Vector3(uniform);
+                    else Error(path, ContentJson.OutOfRange(v));
+                }
                 else if (ContentJson.TryReadVector3(v, out Vector3 scale, out problem)) node.Scale = scale;
                 else Error(path, problem + " or one number");
+                scaled.Add((node, path));
                 return true;
             default:
                 return false;

@@ -104,6 +104,11 @@ internal sealed partial class ValueReader
     private ValueRecipe? ReadNumber(JsonElement e, Type type, string path)
     {
         if (e.ValueKind != JsonValueKind.Number) return WrongKind(path, type, e);
+        if (!ContentJson.IsInRange(e.GetDouble()))
+        {
+            Error(path, ContentJson.OutOfRange(e));
+            return null;
+        }
         if (type == typeof(float)) return new ConstantValue((float)e.GetDouble());
         if (type == typeof(double)) return new ConstantValue(e.GetDouble());
         if (type == typeof(decimal)) return new ConstantValue(e.GetDecimal());

@@ -49,14 +49,18 @@ public class AssetTests
         fx.Write("Materials/Odd.json", """{ "kind": "material", "color": "#33", "gloss": 0.5, "shiny": true }""");
         fx.Write("Meshes/Odd.json", """{ "kind": "mesh", "primitive": "Sphere", "radius": -1, "segment": 3 }""");
         fx.Write("Meshes/None.json", """{ "kind": "mesh", "primitive": "Teapot" }""");
+        // Sizes and counts out of all proportion would ask for infinite sizes or billions of vertices.
+        fx.Write("Meshes/Huge.json", """{ "kind": "mesh", "primitive": "Sphere", "radius": 1e400, "segments": 100000, "rings": 2000000000 }""");
 
         Material? m = fx.Store.Load<Material>("Materials/Odd");
         Mesh? mesh = fx.Store.Load<Mesh>("Meshes/Odd");
         Mesh? none = fx.Store.Load<Mesh>("Meshes/None");
+        Mesh? huge = fx.Store.Load<Mesh>("Meshes/Huge");
 
         Assert.Equal(0.5f, m!.Gloss);
         Assert.NotNull(mesh);
         Assert.Null(none);
+        Assert.Equal(Mesh.CreateSphere().VertexCount, huge!.VertexCount);
         Assert.Equal(new[]
         {
             "error: content/Materials/Odd.json: $.color: expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got \"#33\"",
@@ -64,6 +68,9 @@ public class AssetTests
             "error: content/Meshes/Odd.json: $.radius: expected a positive number, got -1",
             "error: content/Meshes/Odd.json: $.segment: unknown member \"segment\" of this mesh",
             "error: content/Meshes/None.json: $.primitive: unknown primitive \"Teapot\"; expected Cube, RoundedCube, Sphere, Capsule, Cylinder, Plane or Quad",
+            "error: content/Meshes/Huge.json: $.radius: expected a positive number up to 1000000, got 1e400",
+            "error: content/Meshes/Huge.json: $.segments: expected a whole number from 1 to 256, got 100000",
+            "error: content/Meshes/Huge.json: $.rings: expected a whole number from 1 to 256, got 2000000000",
         }, fx.Errors);
     }
 

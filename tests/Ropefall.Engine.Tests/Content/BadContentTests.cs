@@ -106,6 +106,71 @@ public class BadContentTests
             "$.children[0].set[\"Nope#Holder\"]: no object \"Nope\" in the template instance"
         },
         {
+            "infinite number",
+            """ "components": [{ "type": "Holder", "Count": 5, "Mass": 1e400 }] """,
+            "$.components[0].Mass: 1e400 is out of range: numbers in content lie between -1000000 and 1000000"
+        },
+        {
+            "number too big for a float",
+            """ "components": [{ "type": "Holder", "Count": 5, "Precise": -1e308 }] """,
+            "$.components[0].Precise: -1e308 is out of range: numbers in content lie between -1000000 and 1000000"
+        },
+        {
+            "whole number past the range",
+            """ "components": [{ "type": "Holder", "Count": 5 }, { "type": "Marker", "Value": 2147483648 }] """,
+            "$.components[1].Value: 2147483648 is out of range: numbers in content lie between -1000000 and 1000000"
+        },
+        {
+            "position far away",
+            """ "position": [0, 1e30, 0], "components": [{ "type": "Holder", "Count": 5 }] """,
+            "$.position: element 1 is 1e30, out of range: numbers in content lie between -1000000 and 1000000"
+        },
+        {
+            "rotation past the range",
+            """ "rotation": [0, 1e400, 0], "components": [{ "type": "Holder", "Count": 5 }] """,
+            "$.rotation: element 1 is 1e400, out of range: numbers in content lie between -1000000 and 1000000 (Euler degrees)"
+        },
+        {
+            "scale past the range",
+            """ "scale": 1e39, "components": [{ "type": "Holder", "Count": 5 }] """,
+            "$.scale: 1e39 is out of range: numbers in content lie between -1000000 and 1000000"
+        },
+        {
+            "zero scale on a collider",
+            """ "scale": [1, 0, 1], "components": [{ "type": "Holder", "Count": 5 }, { "type": "BoxCollider" }] """,
+            "$.scale: a scale of 0 flattens the colliders of \"Bad\" to nothing; use a small size instead"
+        },
+        {
+            "zero scale above a rigid body",
+            """ "scale": 0, "components": [{ "type": "Holder", "Count": 5 }], "children": [{ "name": "Body", "components": [{ "type": "RigidBody" }] }] """,
+            "$.scale: a scale of 0 flattens the colliders of \"Bad\" to nothing; use a small size instead"
+        },
+        {
+            "vector field far away",
+            """ "components": [{ "type": "Holder", "Count": 5, "Offset": [1e7, 0, 0] }] """,
+            "$.components[0].Offset: element 0 is 1e7, out of range: numbers in content lie between -1000000 and 1000000"
+        },
+        {
+            "colour past the range",
+            """ "components": [{ "type": "Holder", "Count": 5, "Paint": [1, 1e39, 1] }] """,
+            "$.components[0].Paint: element 1 is 1e39, out of range: numbers in content lie between -1000000 and 1000000"
+        },
+        {
+            "list item past the range",
+            """ "components": [{ "type": "Holder", "Count": 5, "Weights": [1, -1e400] }] """,
+            "$.components[0].Weights[1]: -1e400 is out of range: numbers in content lie between -1000000 and 1000000"
+        },
+        {
+            "curve key past the range",
+            """ "components": [{ "type": "Holder", "Count": 5, "Curve": [[0, 0], [1, 1e400]] }] """,
+            "$.components[0].Curve: key 1: key members must be numbers between -1000000 and 1000000"
+        },
+        {
+            "mass of zero",
+            """ "components": [{ "type": "Holder", "Count": 5 }, { "type": "RigidBody", "Mass": 0 }] """,
+            "$.components[1].Mass: could not set Mass: A rigid body's mass must be positive and finite. (Parameter 'value')"
+        },
+        {
             "bad override value",
             """ "components": [{ "type": "Holder", "Count": 5 }], "children": [{ "template": "objects/Pair", "set": { "Top": { "Count": true } } }] """,
             "$.children[0].set.Top.Count: expected a number for int, got a bool"
