@@ -68,7 +68,8 @@ public static class RaylibHost
 
                 BeginDrawing();
                 ClearBackground(new Raylib_cs.Color(18, 22, 34, 255));
-                renderer.Draw(engine, box);
+                if (engine.HoldsPicture && frames <= MaxHeldFrames && !last) DrawHeld(engine, box);
+                else renderer.Draw(engine, box);
                 if (last && options.ScreenshotPath is not null && !Screenshot(options.ScreenshotPath, box)) result = 1;
                 EndDrawing();
                 engine.EndFrame();
@@ -88,6 +89,16 @@ public static class RaylibHost
             CloseWindow();
         }
         return result;
+    }
+
+    /// <summary>Frames a held picture (<see cref="Engine.HoldsPicture"/>) may stay held: three seconds.</summary>
+    private const int MaxHeldFrames = 180;
+
+    /// <summary>While the picture is held, only the main camera's background colour fills it.</summary>
+    private static void DrawHeld(Engine engine, Letterbox box)
+    {
+        Rendering.Color c = Camera.FindMain(engine)?.BackgroundColor ?? new Rendering.Color(0.07f, 0.09f, 0.13f);
+        DrawRectangle(box.X, box.Y, box.Width, box.Height, RaylibConvert.ToRaylib(c));
     }
 
     /// <summary>False on Linux without an X or Wayland display, where opening a window would only crash; true elsewhere.</summary>

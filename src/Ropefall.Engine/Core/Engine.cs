@@ -60,6 +60,13 @@ public sealed partial class Engine : IDisposable
     /// <summary>Frames per second the host should aim for; -1 lets the host decide. Set by the game.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>
+    /// True while the game asks the window not to show its picture yet, because what it shows first is still being
+    /// built (the frames still run). A window host draws only the background meanwhile, for at most a few seconds.
+    /// Default false.
+    /// </summary>
+    public bool HoldsPicture { get; set; }
+
     /// <summary>True once the game asked to quit.</summary>
     public bool QuitRequested { get; internal set; }
 

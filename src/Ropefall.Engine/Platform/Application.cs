@@ -13,6 +13,15 @@ public static class Application
     /// <summary>The persistent data folder: the per-user data folder of the OS, or the one given on the command line.</summary>
     public static string PersistentDataPath => Engine.RequireCurrent().DataDirectory;
 
+    /// <summary>
+    /// True while the picture is held back until what it shows first is built (see <see cref="Engine.HoldsPicture"/>).
+    /// </summary>
+    public static bool HoldsPicture
+    {
+        get => Engine.RequireCurrent().HoldsPicture;
+        set => Engine.RequireCurrent().HoldsPicture = value;
+    }
+
     /// <summary>Asks the host to stop; the quit report is delivered before it exits.</summary>
     public static void Quit() => Engine.RequireCurrent().RequestQuit();
 }

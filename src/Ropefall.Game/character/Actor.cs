@@ -73,7 +73,22 @@ public class Actor : CharacterBase, ICut
         {
             isRelease = true;
             actorAni?.SetTrigger("Release");
+            LetGoOfArroundRopes();
         }
+    }
+
+    private bool arroundRopesGone;
+
+    /// <summary>
+    /// Released, the actor drops out of the ropes wound around it, which then hold nothing: they fade out rather than
+    /// stay hanging in the air (once; a later <see cref="ReleaseRope"/> fades them again, which changes nothing).
+    /// </summary>
+    private void LetGoOfArroundRopes()
+    {
+        if (arroundRopesGone || ArroundRoepes is null) return;
+        arroundRopesGone = true;
+        foreach (Rope rope in ArroundRoepes)
+            if (rope.IsAlive()) HideRope(rope);
     }
 
     /// <summary>The speech bubble pops out.</summary>

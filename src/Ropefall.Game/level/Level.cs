@@ -1,11 +1,13 @@
 using System.Numerics;
 using Ropefall.Engine;
 using Ropefall.Engine.Input;
+using Ropefall.Engine.Physics;
 using Ropefall.Engine.Rendering;
 using Ropefall.Engine.Ropes;
 using Ropefall.Game.Character;
 using Ropefall.Game.Objects;
 using Ropefall.Game.Rope;
+using Ropefall.Game.UI;
 
 namespace Ropefall.Game.Level;
 
@@ -47,6 +49,24 @@ public class Level : Component
     /// <summary>Draws the swipe while the pointer is held; made below the level root on first use when not set.</summary>
     public TrailRenderer? Trail;
 
+    /// <summary>Seconds a dead end lasts before the in-level window suggests trying again.</summary>
+    public const float DeadEndSeconds = 3f;
+
+    /// <summary>Speed in metres per second below which a body counts as at rest.</summary>
+    public const float RestSpeed = 0.05f;
+
+    /// <summary>Seconds the level has been at a dead end without a pause; 0 while it is not at one.</summary>
+    public float deadEndTime;
+
+    /// <summary>
+    /// True once the level has come to a dead end that it cannot leave by itself (the released actor at rest outside
+    /// the goal, or every rope gone and nothing moving, for <see cref="DeadEndSeconds"/>), and the in-level window
+    /// shows "TRY AGAIN" with a pulsing Restart. No rule of the level changes: the player may still do what is left.
+    /// </summary>
+    public bool IsDeadEnd { get; private set; }
+
+    private StageWind? hintShownOn;
+
     /// <summary>
     /// Prepares the freshly built level: finds the actor below the rope solver and the tutorial hand, and starts
     /// building every rope. The actor's collider is switched on when the last rope reports ready.
@@ -58,7 +78,11 @@ public class Level : Component
 
         List<RopeBase> ropes = GetComponentsInChildren<RopeBase>();
         allRopeNum = ropes.Count;
-        if (allRopeNum == 0) return;
+        if (allRopeNum == 0)
+        {
+            Application.HoldsPicture = false;
+            return;
+        }
         foreach (RopeBase r in ropes)
         {
             r.Init(OneRopeInitDone);
@@ -90,6 +114,8 @@ public class Level : Component
     {
         initDoneNum++;
         if (initDoneNum < allRopeNum) return;
+        // Built: the picture may show.
+        Application.HoldsPicture = false;
         if (actor.IsAlive()) actor.SetColliderActive(true);
         else Log.Error($"{SceneObject.Path}: Level: no actor to switch the collider on");
     }
@@ -114,6 +140,7 @@ public class Level : Component
     protected override void OnTick()
     {
         if (!LevelSys.Instance.IsBegin) return;
+        WatchForDeadEnd();
         foreach (PointerEvent e in Pointer.Events)
         {
             bool hasPrevious = !IsNoClickPos(laterClickPos);
@@ -128,6 +155,43 @@ public class Level : Component
             GetTrail().AddPoint(e.Position);
             laterClickPos = e.Kind == PointerEventKind.Up ? NoClickPos : e.Position;
         }
+    }
+
+    private void WatchForDeadEnd()
+    {
+        if (IsDeadEnd || LevelSys.Instance.IsEnd) return;
+        deadEndTime = IsStuck() ? deadEndTime + Time.DeltaTime : 0f;
+        if (deadEndTime < DeadEndSeconds) return;
+        IsDeadEnd = true;
+        Log.Info($"{SceneObject.Name}: a dead end; the player is asked to try again");
+        hintShownOn = WindMgr.Instance.GetWind<StageWind>(WindType.StageWind);
+        hintShownOn?.ShowTryAgain(true);
+    }
+
+    /// <summary>
+    /// True while nothing can happen any more by itself: the released actor rests (not walking, turning or about to
+    /// turn), or every cuttable rope is cut or gone and no body of the level moves.
+    /// </summary>
+    private bool IsStuck()
+    {
+        if (!actor.IsAlive() || actor.isDead) return false;
+        if (actor.isRelease) return IsAtRest(actor.MainBody) && !actor.isMove && !actor.isRotate && !actor.canRotate;
+        foreach (CanCutRope r in canCutRopes)
+        {
+            Ropefall.Engine.Ropes.Rope? sim = r.IsAlive() ? r.Rope : null;
+            if (!r.isCut && sim.IsAlive() && sim.Enabled) return false;
+        }
+        foreach (RigidBody body in GetComponentsInChildren<RigidBody>())
+            if (!body.IsKinematic && !IsAtRest(body)) return false;
+        return true;
+    }
+
+    private static bool IsAtRest(RigidBody? body) => body is null || body.Velocity.Length() < RestSpeed;
+
+    /// <summary>The level goes (a reload): its "TRY AGAIN" goes with it.</summary>
+    protected override void OnDestroyed()
+    {
+        if (hintShownOn.IsAlive()) hintShownOn.ShowTryAgain(false);
     }
 
     /// <summary>Hands the screen segment (pixels) to every cuttable rope whose simulated rope is still switched on.</summary>

@@ -18,7 +18,7 @@ public static class GameBoot
 
     /// <summary>
     /// A new engine (current on this thread) with the game's content and component types, whose first frame builds
-    /// the shell scene. <paramref name="contentRoot"/> defaults to the content folder shipped with the game.
+    /// the shell scene. The picture is held until the first level is built. <paramref name="contentRoot"/> defaults to the content folder shipped with the game.
     /// </summary>
     public static GameEngine Create(EngineOptions? options = null, string? contentRoot = null)
     {
@@ -27,6 +27,8 @@ public static class GameBoot
         engine.Resources = CreateStore(contentRoot);
         engine.UseContentScenes();
         engine.LoadScene(ShellScene);
+        // The first picture is the start screen over its level: held until the level and its ropes are built.
+        engine.HoldsPicture = true;
         return engine;
     }
 

@@ -27,6 +27,22 @@ public sealed class StageWind : WindowRoot
     /// <summary>Seconds the win banner takes to pop in. Default 0.35.</summary>
     public float BannerPopSeconds = 0.35f;
 
+    /// <summary>The "TRY AGAIN" hint shown when the level has come to a dead end; hidden otherwise.</summary>
+    public SceneObject? TryAgainGo;
+
+    /// <summary>The pulse of the Restart button, switched on with the hint.</summary>
+    public ScalePulseComp? RestartPulse;
+
+    /// <summary>True while the "TRY AGAIN" hint shows.</summary>
+    public bool IsTryAgainShown => TryAgainGo.IsAlive() && TryAgainGo.ActiveSelf;
+
+    /// <summary>Shows or hides the "TRY AGAIN" hint and the Restart button's pulse.</summary>
+    public void ShowTryAgain(bool show)
+    {
+        if (TryAgainGo.IsAlive()) SetActive(TryAgainGo, show);
+        if (RestartPulse.IsAlive()) RestartPulse.Enabled = show;
+    }
+
     protected override void OpenWind(bool doShow)
     {
         base.OpenWind(doShow);
@@ -36,6 +52,7 @@ public sealed class StageWind : WindowRoot
     public override void UpdateWind()
     {
         SetActive(WinGo, false);
+        ShowTryAgain(false);
         SetText(txtStage, StageText());
     }
 

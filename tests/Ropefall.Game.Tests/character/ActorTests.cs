@@ -1,10 +1,12 @@
 using System.Numerics;
 using Ropefall.Engine;
+using Ropefall.Engine.Content;
 using Ropefall.Engine.Particles;
 using Ropefall.Engine.Physics;
 using Ropefall.Engine.Ropes;
 using Ropefall.Game.Character;
 using Ropefall.Game.Level;
+using Ropefall.Game.Rope;
 using Ropefall.Game.Shell;
 
 namespace Ropefall.Game.Tests.Character;
@@ -119,6 +121,32 @@ public class ActorTests
         Assert.All(scene.Ropes, r => Assert.False(r.Rope!.Enabled));
         Assert.All(actor.allRigs, r => Assert.False(r.IsKinematic));
         Assert.Equal(BodyConstraints.None, actor.allRigs[0].Constraints);
+    }
+
+    [Fact]
+    public void AnAroundRope_FadesOnceTheReleasedActorDropsOutOfIt_AndStaysWhileItHangs()
+    {
+        using var scene = new ActorScene(HangAt, new Vector3(0f, 9.5f, 0f));
+        SceneObject around = scene.Engine.Resources.Load<Template>("objects/AroundRope")!.Instantiate(HangAt, Quaternion.Identity, scene.Solver.Transform);
+        foreach ((string name, Vector3 p) in new[] { ("p0", new Vector3(-0.35f, 0.1f, -0.2f)), ("p1", new Vector3(0f, -0.05f, -0.3f)), ("p2", new Vector3(0.35f, 0.1f, -0.2f)) })
+        {
+            var point = new SceneObject(name);
+            point.Transform.SetParent(around.Transform, false);
+            point.Transform.LocalPosition = p;
+        }
+        bool built = false;
+        around.GetComponent<ArroundRope>()!.Init(() => built = true);
+        scene.RunSeconds(0.5f);
+        Assert.True(built);
+        scene.Actor.ArroundRoepes = [around.GetComponent<Ropefall.Engine.Ropes.Rope>()!];
+        RopeRenderer look = around.GetComponent<RopeRenderer>()!;
+
+        scene.RunSeconds(2f);
+        Assert.Equal(1f, look.Tint.W);
+
+        scene.Cut(0);
+        scene.RunSeconds(1.2f);
+        Assert.Equal(0f, look.Tint.W);
     }
 
     [Fact]

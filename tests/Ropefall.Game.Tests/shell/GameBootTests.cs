@@ -17,6 +17,32 @@ public sealed class GameBootTests : IDisposable
 
     private string SaveFile => data.File("SaveData", "GameData.json");
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ThePicture_IsHeldUntilTheStartScreenAndEveryRopeOfItsLevelAreBuilt(int level)
+    {
+        using GameEngine engine = Boot();
+        SaveSvc.PresetLevel(level);
+        var host = new HeadlessHost(engine);
+        Assert.True(engine.HoldsPicture);
+
+        int frames = 0;
+        while (engine.HoldsPicture && frames < 120)
+        {
+            Ropefall.Game.Level.Level? built = Ropefall.Game.Level.LevelSys.Instance.CurrentLevel;
+            Assert.False(built.IsAlive() && built.initDoneNum == built.allRopeNum && built.allRopeNum > 0,
+                $"frame {frames}: every rope is built but the picture is still held");
+            host.Step(1);
+            frames++;
+        }
+
+        Assert.False(engine.HoldsPicture, "the picture is still held after two seconds");
+        Ropefall.Game.Level.Level shown = Ropefall.Game.Level.LevelSys.Instance.CurrentLevel!;
+        Assert.Equal(shown.allRopeNum, shown.initDoneNum);
+        Assert.True(Ropefall.Game.UI.WindMgr.Instance.GetWind("StartWind")!.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void TheShippedShellScene_StartsUpCleanly_AndLeavesTheShellInTheLevelScene()
     {
