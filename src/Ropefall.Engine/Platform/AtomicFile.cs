@@ -71,13 +71,14 @@ public static class AtomicFile
             string full = Path.GetFullPath(path);
             string? dir = Path.GetDirectoryName(full);
             if (dir is null || !Directory.Exists(dir)) return;
-            string prefix = Path.GetFileName(full) + ".";
-            foreach (string entry in Directory.EnumerateFileSystemEntries(dir, prefix + "*" + TempSuffix))
+            string name = Path.GetFileName(full);
+            foreach (string entry in Directory.EnumerateFileSystemEntries(dir, name + "*" + TempSuffix))
             {
-                string middle = Path.GetFileName(entry)[prefix.Length..^TempSuffix.Length];
-                bool oldName = middle.Length == 0 && entry.Length == full.Length + TempSuffix.Length;
-                if (!oldName && !IsAbandoned(middle)) continue;
-                if (FileKinds.Of(entry, followLinks: false) == FileKind.Regular) File.Delete(entry);
+                string leftover = Path.GetFileName(entry);
+                bool ours = leftover == name + TempSuffix
+                    || (leftover.Length > name.Length + 1 + TempSuffix.Length && leftover[name.Length] == '.'
+                        && IsAbandoned(leftover[(name.Length + 1)..^TempSuffix.Length]));
+                if (ours && FileKinds.Of(entry, followLinks: false) == FileKind.Regular) File.Delete(entry);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

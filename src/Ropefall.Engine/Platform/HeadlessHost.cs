@@ -36,7 +36,7 @@ public sealed class HeadlessHost
         return n;
     }
 
-    /// <summary>Ends the run: delivers the quit report to every live component and writes the preference store.</summary>
+    /// <summary>Ends the run: delivers the quit report to every live component and writes the preference store if it changed.</summary>
     public void Quit()
     {
         engine.MakeCurrent();

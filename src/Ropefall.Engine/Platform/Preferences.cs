@@ -4,7 +4,7 @@ using Ropefall.Engine.Content;
 namespace Ropefall.Engine;
 
 /// <summary>
-/// A small key-value store kept as "prefs.json" in the persistent data folder, read when first used. Values are
+/// A small key-value store kept as "prefs.json" in the persistent data folder, read when first used. Changes are
 /// written when <see cref="Save"/> is called (and by the engine's hosts on quit). The file is a <see cref="RecordFile"/>:
 /// one that cannot be read is left as it is, one that is not a JSON object is kept aside as "prefs.json.bad".
 /// </summary>
@@ -14,6 +14,7 @@ public static class Preferences
 
     [ThreadStatic] private static Dictionary<string, JsonElement>? values;
     [ThreadStatic] private static RecordFile? file;
+    [ThreadStatic] private static bool changed;
 
     private static Dictionary<string, JsonElement> Values
     {
@@ -24,6 +25,7 @@ public static class Preferences
             {
                 file = new RecordFile(path, "preferences");
                 values = Load(file);
+                changed = false;
             }
             return values;
         }
@@ -70,12 +72,16 @@ public static class Preferences
     /// <summary>
     /// Removes the value under <paramref name="key"/>, if any; the file follows at the next <see cref="Save"/>.
     /// </summary>
-    public static void DeleteKey(string key) => Values.Remove(key);
+    public static void DeleteKey(string key)
+    {
+        if (Values.Remove(key)) changed = true;
+    }
 
     /// <summary>Removes every key and writes the empty store to its file.</summary>
     public static void DeleteAll()
     {
         Values.Clear();
+        changed = true;
         Save();
     }
 
@@ -100,25 +106,32 @@ public static class Preferences
     /// <summary>
     /// Stores a whole number under <paramref name="key"/>; the file follows at the next <see cref="Save"/>.
     /// </summary>
-    public static void SetInt(string key, int value) => Values[key] = JsonSerializer.SerializeToElement(value);
+    public static void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
 
     /// <summary>Stores a number under <paramref name="key"/>; a value that is not finite removes the key instead.</summary>
     public static void SetFloat(string key, float value)
     {
-        if (float.IsFinite(value)) Values[key] = JsonSerializer.SerializeToElement(value);
-        else Values.Remove(key);
+        if (float.IsFinite(value)) Set(key, JsonSerializer.SerializeToElement(value));
+        else DeleteKey(key);
     }
 
     /// <summary>Stores a text under <paramref name="key"/>; the file follows at the next <see cref="Save"/>.</summary>
-    public static void SetString(string key, string value) => Values[key] = JsonSerializer.SerializeToElement(value);
+    public static void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
+
+    private static void Set(string key, JsonElement value)
+    {
+        Values[key] = value;
+        changed = true;
+    }
 
     /// <summary>
-    /// Writes the store to its file. A file that could not be read, or not be kept aside, is left as it is; a write that
-    /// fails is one error line (see <see cref="RecordFile"/>).
+    /// Writes the store to its file when it changed since it was read or last written. A file that could not be read,
+    /// or not be kept aside, is left as it is; a write that fails is one error line and is tried again at the next call
+    /// (see <see cref="RecordFile"/>).
     /// </summary>
     public static void Save()
     {
         Dictionary<string, JsonElement> store = Values;
-        file!.Write(JsonSerializer.Serialize(store));
+        if (changed && file!.Write(JsonSerializer.Serialize(store))) changed = false;
     }
 }

@@ -88,7 +88,7 @@ public sealed class RecordFile
         }
         catch (IOException ex)
         {
-            return Refuse(ex.Message, out problem);
+            return Refuse(Plain(ex), out problem);
         }
     }
 
@@ -107,7 +107,7 @@ public sealed class RecordFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            problem = ex.Message;
+            problem = Plain(ex);
             Held = true;
             return null;
         }
@@ -130,7 +130,7 @@ public sealed class RecordFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (!failing) Log.Error($"{Path}: the {What} could not be written ({ex.Message}); the game goes on and tries again later");
+            if (!failing) Log.Error($"{Path}: the {What} could not be written ({Plain(ex)}); the game goes on and tries again later");
             failing = true;
             return false;
         }
@@ -138,6 +138,9 @@ public sealed class RecordFile
         failing = false;
         return true;
     }
+
+    /// <summary>An exception's message as it reads inside a log line: without its closing full stop.</summary>
+    private static string Plain(Exception ex) => ex.Message.TrimEnd('.', ' ');
 
     private RecordFileState Refuse(string why, out string problem)
     {

@@ -5,7 +5,9 @@ namespace Ropefall.Game.Shell;
 /// <summary>
 /// Owns the player's progress (<see cref="SaveData"/>): reads it from "SaveData/GameData.json" in the persistent
 /// data folder once, when the service is created, and writes it back at the first frame tick after a change, and at
-/// once when the game is paused or quits.
+/// once when the game is paused or quits. The file is a <see cref="RecordFile"/>: nothing the player had is lost
+/// through it (see <see cref="ReadSaveFile"/>), and a write that fails is one error line, tried again at every frame
+/// tick until one succeeds.
 /// </summary>
 public sealed partial class SaveSvc : MonoSingleton<SaveSvc>
 {
@@ -61,11 +63,35 @@ public sealed partial class SaveSvc : MonoSingleton<SaveSvc>
     /// <summary>True when there is no save file yet.</summary>
     public bool IsFisrtPlay() => !File.Exists(SaveFilePath);
 
-    /// <summary>Writes the record to the save file now, atomically. Input/output failures propagate.</summary>
-    public void SaveData() => AtomicFile.WriteAllText(SaveFilePath, JsonRecords.ToJson(data));
+    /// <summary>
+    /// Adds <paramref name="amount"/> coins (taken away when negative) through the <see cref="Coin"/> write, stopping at
+    /// the most the game counts (<see cref="int.MaxValue"/>) and at 0.
+    /// </summary>
+    public void AddCoin(int amount) => Coin = (int)Math.Clamp((long)data.Coin + amount, 0L, int.MaxValue);
 
-    /// <summary>Reads the save file into the record; a missing file gives the fresh record, a broken one too (see <see cref="ReadSaveFile"/>).</summary>
-    public void LoadData() => data = ReadSaveFile(SaveFilePath);
+    /// <summary>
+    /// Writes the record to the save file now, atomically; nothing when the file was found unreadable at launch. A
+    /// failure is logged (once until a write succeeds) and never thrown.
+    /// </summary>
+    public void SaveData() => Write();
+
+    /// <summary>
+    /// Reads the save file into the record; a missing file gives the fresh record, an unusable one as much of it as can
+    /// be used (see <see cref="ReadSaveFile"/>). A level asked for by <see cref="PresetLevel"/> replaces the saved one
+    /// and is written at the next frame tick.
+    /// </summary>
+    public void LoadData()
+    {
+        file = new RecordFile(SaveFilePath, What);
+        int? preset = null;
+        if (PresetLevels.TryGetValue(Engine, out var box))
+        {
+            preset = box.Value;
+            PresetLevels.Remove(Engine);
+        }
+        data = ReadSaveFile(file, preset);
+        if (preset is not null) needSave = true;
+    }
 
     /// <summary>Deletes the save file and empties the preference store. A running service writes its record again at its next write.</summary>
     public static void ClearUserData()
@@ -80,9 +106,7 @@ public sealed partial class SaveSvc : MonoSingleton<SaveSvc>
 
     protected override void OnTick()
     {
-        if (!needSave) return;
-        SaveData();
-        needSave = false;
+        if (needSave && Write()) needSave = false;
     }
 
     protected override void OnApplicationPause(bool paused)

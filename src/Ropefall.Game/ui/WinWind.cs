@@ -24,7 +24,7 @@ public sealed class WinWind : WindowRoot
         levelSys.BeginPlay();
         levelSys.IsBegin = true;
         SaveSvc saveSvc = SaveSvc.Instance;
-        saveSvc.Coin += LevelCoins;
+        saveSvc.AddCoin(LevelCoins);
         // The in-level window stayed open through the win, so it is refreshed rather than reopened.
         Mgr.UpdateWind(WindType.StageWind);
     }
