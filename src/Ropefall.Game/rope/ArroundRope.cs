@@ -45,6 +45,11 @@ public class ArroundRope : RopeBase
         template.Path.Commit();
 
         yield return StartRoutine(template.Generate());
+        if (template.Problem is string tooLong)
+        {
+            ReportMissing(tooLong);
+            yield break;
+        }
 
         rope.Template = template;
         yield return null;

@@ -69,6 +69,11 @@ public partial class CanCutRope : RopeBase
         template.Path.Commit();
 
         yield return StartRoutine(template.Generate());
+        if (template.Problem is string tooLong)
+        {
+            ReportMissing(tooLong);
+            yield break;
+        }
 
         if (!rope.IsAlive())
         {

@@ -63,7 +63,7 @@ public abstract class RopeBase : Component
     /// <summary>True when <paramref name="t"/> is set and its object still exists.</summary>
     protected static bool IsPresent(Transform? t) => t is not null && t.SceneObject.IsAlive();
 
-    /// <summary>Logs that the build of this rope stopped at a missing piece of content.</summary>
+    /// <summary>Logs that the build of this rope stopped at a missing or unusable piece of content.</summary>
     protected void ReportMissing(string what) =>
         Log.Error($"{SceneObject.Path}: {GetType().Name}: {what}; the rope is not built");
 }

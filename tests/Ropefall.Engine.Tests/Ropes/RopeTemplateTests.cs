@@ -92,6 +92,49 @@ public class RopeTemplateTests
         }
     }
 
+    /// <summary>Paths whose particles would not fit in memory, or whose points are not numbers at all.</summary>
+    public static TheoryData<string, Vector3, string> UnbuildablePaths => new()
+    {
+        { "an end at 1e30", new Vector3(0, 1e30f, 0), "the rope's path is 1E+30 m long: it would need more than 4096 particles" },
+        { "an end past 2^31", new Vector3(3e9f, 0, 0), "the rope's path is 3E+09 m long: it would need more than 4096 particles" },
+        { "an end a kilometre off", new Vector3(0, -1000, 0), "the rope's path is 1000 m long: it would need more than 4096 particles" },
+        { "an infinite end", new Vector3(float.PositiveInfinity, 0, 0), "the rope's path has a point that is not a finite position" },
+        { "a NaN end", new Vector3(0, float.NaN, 0), "the rope's path has a point that is not a finite position" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnbuildablePaths))]
+    public void APathTooLongOrNotFinite_GeneratesNoParticles_AndSaysWhy(string what, Vector3 end, string problem)
+    {
+        RopeTemplate t = RopeRig.Template(("start", Vector3.Zero), ("end", end));
+
+        Assert.True(t.IsGenerated, what);
+        Assert.Empty(t.Particles);
+        Assert.Empty(t.Groups);
+        Assert.Equal(problem, t.Problem);
+    }
+
+    [Fact]
+    public void ALongRopeWithinTheBound_IsBuilt_AndANewPathClearsTheProblem()
+    {
+        var t = new RopeTemplate();
+        void Straight(float length)
+        {
+            t.Path.Clear();
+            t.Path.AddControlPoint(Vector3.Zero, Vector3.Zero, Vector3.Zero, Directions.Up, 0.1f, 0.1f, 1, 1, Vector4.One, "a");
+            t.Path.AddControlPoint(new Vector3(length, 0, 0), Vector3.Zero, Vector3.Zero, Directions.Up, 0.1f, 0.1f, 1, 1, Vector4.One, "b");
+            t.Path.Commit();
+            Drain(t);
+        }
+
+        Straight(1e4f);
+        Assert.NotNull(t.Problem);
+        Straight(400f);
+
+        Assert.Null(t.Problem);
+        Assert.Equal(4001, t.Particles.Count);
+    }
+
     private static void Drain(RopeTemplate t)
     {
         var gen = t.Generate();

@@ -119,6 +119,40 @@ public class RopeBuildTests
         Assert.Contains(scene.Engine.Errors(), l => l.Contains("RopeRenderer"));
     }
 
+    [Theory]
+    [InlineData("cuttable", 1e30f)]
+    [InlineData("cuttable", -3e9f)]
+    [InlineData("around", 2e4f)]
+    public void ARopeTooLongToSimulate_IsRefusedWithOneLine_AndNeverReportsReady(string kind, float far)
+    {
+        using var scene = new RopeScene();
+        RopeBase rope;
+        if (kind == "cuttable")
+        {
+            SceneObject start = scene.Point("Start", new Vector3(0f, 9f, 0f));
+            var body = scene.Body("Box", new Vector3(far, 7f, 0f));
+            rope = scene.CutRope(start.Transform, body.Transform, body.Transform);
+        }
+        else
+        {
+            SceneObject obj = scene.RopeObject("Rope");
+            scene.Point("p0", Vector3.Zero, obj.Transform);
+            scene.Point("p1", new Vector3(0f, far, 0f), obj.Transform);
+            rope = obj.AddComponent<ArroundRope>();
+        }
+        scene.Run(1);
+
+        bool ready = false;
+        rope.Init(() => ready = true);
+        scene.Run(10);
+
+        Assert.False(ready);
+        Assert.Null(rope.Rope!.Template);
+        string line = Assert.Single(scene.Engine.Errors());
+        Assert.StartsWith($"error: RopeSolver/Rope: {rope.GetType().Name}: the rope's path is ", line);
+        Assert.EndsWith(" m long: it would need more than 4096 particles; the rope is not built", line);
+    }
+
     [Fact]
     public void AroundRope_FollowsItsChildren_AndSwitchesOffOneFrameAfterItsTemplate()
     {
