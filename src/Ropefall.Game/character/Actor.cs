@@ -122,11 +122,24 @@ public class Actor : CharacterBase, ICut
         }
     }
 
-    private static void HideRope(Rope rope)
+    /// <summary>Ropes already reported for want of a rope component, so that a second let-go says nothing more.</summary>
+    private readonly HashSet<Rope> ropesWithoutComponent = new();
+
+    /// <summary>
+    /// Fades the rope through its rope component. A rope without one (content that put another type in its place)
+    /// cannot fade: it is reported once and switched off at once, so the actor is free of it all the same.
+    /// </summary>
+    private void HideRope(Rope rope)
     {
         RopeBase? component = rope.SceneObject.GetComponent<RopeBase>();
-        if (component is null) throw new InvalidOperationException($"The rope {rope.SceneObject.Path} has no rope component.");
-        component.Hide();
+        if (component is not null)
+        {
+            component.Hide();
+            return;
+        }
+        if (ropesWithoutComponent.Add(rope))
+            Log.Error($"{rope.SceneObject.Path}: Actor: no rope component (CanCutRope or ArroundRope) to fade the rope with; it is switched off");
+        rope.Enabled = false;
     }
 
     /// <summary>

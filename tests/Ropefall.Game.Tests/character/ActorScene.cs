@@ -69,6 +69,15 @@ internal sealed class ActorScene : IDisposable
 
     public Transform Bone(string name) => Actor.Transform.FindDeep(name)!;
 
+    /// <summary>An empty child of <paramref name="parent"/> at a local position.</summary>
+    public static SceneObject Point(SceneObject parent, Vector3 local)
+    {
+        var point = new SceneObject("p" + parent.Transform.ChildCount);
+        point.Transform.SetParent(parent.Transform, false);
+        point.Transform.LocalPosition = local;
+        return point;
+    }
+
     /// <summary>Tears rope <paramref name="i"/> in the middle and tells its end, as a swipe across it does.</summary>
     public void Cut(int i)
     {

@@ -150,6 +150,41 @@ public class ActorTests
     }
 
     [Fact]
+    public void ARopeListedWithoutARopeComponent_IsSwitchedOffWithOneErrorLine_AndTheActorGoesOn()
+    {
+        using var scene = new ActorScene(HangAt, new Vector3(0f, 9.5f, 0f));
+        // A wound rope whose template lost its rope component (another type stands in its place), then a sound one.
+        SceneObject bare = new SceneObject("Bare");
+        bare.Transform.SetParent(scene.Solver.Transform);
+        var bareRope = bare.AddComponent<Ropefall.Engine.Ropes.Rope>();
+        bare.AddComponent<RopeRenderer>();
+        bare.AddComponent<Ropefall.Game.Tests.Rope.CutProbe>();
+        var path = new RopeTemplate();
+        path.Path.AddControlPoint(HangAt, Vector3.Zero, Vector3.Zero, Directions.Up, 0.1f, 0.1f, 1f, 1, Vector4.One, "a");
+        path.Path.AddControlPoint(HangAt + new Vector3(0.3f, 0f, -0.3f), Vector3.Zero, Vector3.Zero, Directions.Up, 0.1f, 0.1f, 1f, 1, Vector4.One, "b");
+        path.Path.Commit();
+        bareRope.Template = path;
+        SceneObject around = scene.Engine.Resources.Load<Template>("objects/AroundRope")!.Instantiate(HangAt, Quaternion.Identity, scene.Solver.Transform);
+        foreach (Vector3 p in new[] { new Vector3(-0.35f, 0.1f, -0.2f), new Vector3(0.35f, 0.1f, -0.2f) })
+            ActorScene.Point(around, p);
+        around.GetComponent<ArroundRope>()!.Init(null);
+        scene.Actor.ArroundRoepes = [bareRope, around.GetComponent<Ropefall.Engine.Ropes.Rope>()!];
+        scene.RunSeconds(0.5f);
+
+        // Released and given somewhere to walk, the landed actor lets go of its ropes at a physics tick.
+        scene.Cut(0);
+        scene.Actor.MoveTarget(new Vector3(2f, 0.5f, 0f), null);
+        scene.RunSeconds(3f);
+
+        Assert.False(bareRope.Enabled);
+        Assert.False(around.GetComponent<Ropefall.Engine.Ropes.Rope>()!.Enabled);
+        Assert.True(scene.Actor.Enabled);
+        Assert.True(scene.Actor.Transform.Position.X > 1.5f, "the landed actor turned and walked to its target");
+        Assert.Equal("error: Ropes/Bare: Actor: no rope component (CanCutRope or ArroundRope) to fade the rope with; it is switched off",
+            Assert.Single(scene.Engine.Errors()));
+    }
+
+    [Fact]
     public void ReleaseRope_WithADestroyedFirstRope_DoesNothing()
     {
         using var scene = new ActorScene(HangAt, new Vector3(-1f, 9.5f, 0f), new Vector3(1f, 9.5f, 0f));
