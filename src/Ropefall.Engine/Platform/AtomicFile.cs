@@ -143,6 +143,12 @@ public static class AtomicFile
                 }
                 return name;
             }
+            catch (ArgumentOutOfRangeException ex)
+            {
+                // The runtime reports a file that may grow no further (EFBIG) as a length out of range.
+                DeleteQuietly(name);
+                throw new IOException("the file may not grow that large here (a file size limit, or a full file system)", ex);
+            }
             catch
             {
                 DeleteQuietly(name);
