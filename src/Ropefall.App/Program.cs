@@ -1,4 +1,5 @@
 using Ropefall.Engine;
+using Ropefall.Engine.Content;
 using Ropefall.Engine.Raylib;
 using Ropefall.Game.Level;
 using Ropefall.Game.Sandbox;
@@ -31,6 +32,13 @@ internal static class Program
         {
             Console.Out.Write(SandboxScenes.Describe());
             return 0;
+        }
+
+        if (ContentPaths.TryFindContentRoot() is null)
+        {
+            // The game is nothing without its content: say what is missing rather than fail with a stack trace.
+            Console.Error.WriteLine("error: " + ContentPaths.DescribeMissing());
+            return 1;
         }
 
         EngineOptions engineOptions = options.ToEngineOptions();

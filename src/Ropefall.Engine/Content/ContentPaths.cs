@@ -14,10 +14,29 @@ public static class ContentPaths
     /// "content" folder holding a ProjectSettings.json in the binary's folder or one of its parents, then the same
     /// search from the working folder (so <c>dotnet run</c> from a source folder finds the repository's content).
     /// </summary>
-    /// <exception cref="DirectoryNotFoundException">No content folder was found.</exception>
+    /// <exception cref="DirectoryNotFoundException">No content folder was found (the message is <see cref="DescribeMissing"/>).</exception>
     public static string FindContentRoot() =>
-        TryFindContentRoot() ?? throw new DirectoryNotFoundException(
-            $"No {FolderName}/ folder with a {MarkerFile} was found next to {AppContext.BaseDirectory} or above it.");
+        TryFindContentRoot() ?? throw new DirectoryNotFoundException(DescribeMissing());
+
+    /// <summary>
+    /// What is missing when <see cref="TryFindContentRoot"/> finds nothing, in one plain sentence for people: the
+    /// content folder that lacks its <see cref="MarkerFile"/> ("/opt/ropefall/content/ProjectSettings.json is missing;
+    /// ..."), or, when there is no content folder at all, where it was looked for.
+    /// </summary>
+    public static string DescribeMissing()
+    {
+        foreach (string? start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (DirectoryInfo? dir = string.IsNullOrEmpty(start) ? null : new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                string candidate = System.IO.Path.Combine(dir.FullName, FolderName);
+                if (Directory.Exists(candidate))
+                    return $"{System.IO.Path.Combine(candidate, MarkerFile)} is missing; the game cannot start without it";
+            }
+        }
+        return $"no {FolderName}/ folder with a {MarkerFile} was found next to {AppContext.BaseDirectory} or above it, " +
+               $"nor above the working folder {Directory.GetCurrentDirectory()}; the game cannot start without its content";
+    }
 
     /// <summary>Like <see cref="FindContentRoot"/>, but null when there is none.</summary>
     public static string? TryFindContentRoot()
