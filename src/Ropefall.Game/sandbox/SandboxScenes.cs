@@ -31,6 +31,8 @@ public static class SandboxScenes
             EnemySandbox.Build),
         new("hazards", "an actor walking into a guillotine, a bomb dropped beside a stone wall, and actors dropped into a pit and onto spikes",
             HazardsSandbox.Build),
+        new("shatter", "a worm, a totem and a mushroom build themselves up from shards; bombs drop in at 7.5 s, blink from 9.5 s and blast them into flying shards that shrink away",
+            ShatterSandbox.Build),
     ];
 
     /// <summary>The scene names, in table order.</summary>
