@@ -20,6 +20,7 @@ internal static class Program
         ("cut", "one swipe segment tested against four cuttable ropes", RopeBenchmarks.Cut),
         ("particles", "20 emitters (sparks, disc bursts, mesh bursts) simulated and meshed, with their garbage per frame", ParticleBenchmarks.Emitters),
         ("skin", "10 skinned worms bent, skinned and baked every frame, with their garbage per frame", SkinBenchmarks.Skin),
+        ("shatter", "the shards of a 10,000-triangle source following their flying pieces every frame, with their garbage", ShatterBenchmarks.Shatter),
         ("engines", "memory left by 1000 game engines booted to their level and disposed", LifecycleBenchmark.Run),
         ("fracture", "a 500-triangle piece broken into 12 physical fragments", FractureBenchmark.Run),
     ];
