@@ -14,9 +14,21 @@ public partial class CanCutRope
     /// <summary>Name of the actor's scene object: a rope holding it stays visible when cut.</summary>
     public const string ActorObjectName = "Actor";
 
+    /// <summary>Each element's picture (screen pixels) as the swipes of this frame see it.</summary>
+    private Dictionary<RopeElement, (Vector2 A, Vector2 B)> seenNow = new();
+
+    /// <summary>Each element's picture as the swipes of the frame before saw it; empty when none was tested then.</summary>
+    private Dictionary<RopeElement, (Vector2 A, Vector2 B)> seenBefore = new();
+
+    /// <summary>The frame of <see cref="seenNow"/>; -1 before the first swipe.</summary>
+    private long seenFrame = -1;
+
     /// <summary>
     /// Tears the rope wherever the swipe segment from <paramref name="lineStart"/> to <paramref name="lineEnd"/>
     /// (screen pixels, origin bottom-left) crosses the rope's picture through the main camera, whatever its depth.
+    /// A swipe goes on from frame to frame while the rope moves, so each segment is also tested against the rope as the
+    /// frame before showed it where the rope as it is now misses: a rope that slides across the pointer's position
+    /// between two frames is cut all the same.
     /// Every crossed element is torn in element order; the constraints are rebuilt once afterwards. The first tear in
     /// the rope's life also hides the tutorial, lets the hanging body fall, fades a prop's rope and tells the hanging
     /// object that it was cut.
@@ -31,6 +43,15 @@ public partial class CanCutRope
             return;
         }
 
+        long frame = Time.FrameCount;
+        if (frame != seenFrame)
+        {
+            (seenBefore, seenNow) = (seenNow, seenBefore);
+            if (seenFrame != frame - 1) seenBefore.Clear();
+            seenNow.Clear();
+            seenFrame = frame;
+        }
+
         bool torn = false;
         for (int i = 0; i < rope.Elements.Count; i++)
         {
@@ -39,17 +60,31 @@ public partial class CanCutRope
             Vector3 p2 = camera.WorldToScreenPoint(solver.GetPosition(element.Particle2));
             var a = new Vector2(p1.X, p1.Y);
             var b = new Vector2(p2.X, p2.Y);
-            if (!SegmentSegmentIntersection(a, b, lineStart, lineEnd, out _, out _)) continue;
-
-            rope.Tear(element);
-            if (!isCut)
+            seenNow[element] = (a, b);
+            if (SegmentSegmentIntersection(a, b, lineStart, lineEnd, out _, out _)) torn |= TearAt(element);
+        }
+        // Only where the rope as it is now misses the segment: a crossing of both pictures tears one element, not two.
+        if (!torn)
+        {
+            for (int i = 0; i < rope.Elements.Count; i++)
             {
-                isCut = true;
-                OnFirstCut();
+                RopeElement element = rope.Elements[i];
+                if (seenBefore.TryGetValue(element, out var before)
+                    && SegmentSegmentIntersection(before.A, before.B, lineStart, lineEnd, out _, out _)) torn |= TearAt(element);
             }
-            torn = true;
         }
         if (torn) rope.RebuildConstraints();
+    }
+
+    private bool TearAt(RopeElement element)
+    {
+        rope!.Tear(element);
+        if (!isCut)
+        {
+            isCut = true;
+            OnFirstCut();
+        }
+        return true;
     }
 
     /// <summary>The consequences of the rope's first tear; they run once in its life.</summary>

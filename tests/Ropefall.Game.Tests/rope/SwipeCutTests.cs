@@ -134,6 +134,47 @@ public class SwipeCutTests
         Assert.Equal(1, probe.Cuts);
     }
 
+    /// <summary>Where the rope's picture crosses the screen row <paramref name="row"/> (pixels), left to right.</summary>
+    private static float CrossingAt(RopeScene scene, CanCutRope rope, float row)
+    {
+        RopeSolver solver = rope.Rope!.Solver!;
+        foreach (RopeElement e in rope.Rope.Elements)
+        {
+            Vector2 a = scene.Screen(solver.GetPosition(e.Particle1)), b = scene.Screen(solver.GetPosition(e.Particle2));
+            if ((a.Y - row) * (b.Y - row) > 0f || a.Y == b.Y) continue;
+            return a.X + (b.X - a.X) * (row - a.Y) / (b.Y - a.Y);
+        }
+        throw new InvalidOperationException($"the rope does not reach the row {row}");
+    }
+
+    public static TheoryData<bool> HeldOrLifted => new() { true, false };
+
+    /// <summary>
+    /// One frame's stretch of a swipe stops just short of the rope; before the next frame the rope slides past the
+    /// pointer, so the next stretch starts beyond it. The swipe went across the rope and cuts it; a swipe that was
+    /// lifted in between and starts afresh beyond the rope does not.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(HeldOrLifted))]
+    public void Swipe_GoingOnWhileTheRopeSlidesPastThePointer_CutsIt_UnlessThePointerWasLifted(bool held)
+    {
+        using var scene = new RopeScene();
+        var (rope, body) = scene.Hang("Crate", Anchor, Hanging);
+        scene.RunSeconds(0.5f);
+        float row = scene.Screen(Hanging + new Vector3(0f, 0.2f, 0f)).Y;
+        float before = CrossingAt(scene, rope, row);
+        var pointer = new Vector2(before - 3f, row);
+
+        rope.ScreenSpaceCut(new Vector2(before - 100f, row), pointer);
+        Assert.False(rope.isCut);
+        body.Transform.Position = Hanging + new Vector3(-0.3f, 0f, 0f);
+        scene.Run(held ? 1 : 2);
+        Assert.True(CrossingAt(scene, rope, row) < pointer.X - 3f, "the rope slid past the pointer");
+        rope.ScreenSpaceCut(pointer, new Vector2(pointer.X + 100f, row));
+
+        Assert.Equal(held, rope.isCut);
+    }
+
     public static TheoryData<string> HarmlessSwipes => new() { "still pointer", "along the rope", "beside the rope", "below the end" };
 
     [Theory]
