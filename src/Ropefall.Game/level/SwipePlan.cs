@@ -12,9 +12,10 @@ namespace Ropefall.Game.Level;
 /// <see cref="ScriptedPointer"/>, so it reaches the level exactly as a player's swipes do. Each level keeps its
 /// winning plan as "plans/Stage&lt;n&gt;" and a careless one as "plans/Stage&lt;n&gt;.careless".
 /// <para>
-/// Content (<c>"kind": "plan"</c>): <c>"screen": [w, h]</c> (default [540, 960]) and <c>"steps"</c>, each
-/// <c>["press" | "move" | "release", seconds, x, y]</c> in time order. A swipe runs from a press to its release;
-/// while held the pointer glides in a straight line from step to step.
+/// Content (<c>"kind": "plan"</c>): <c>"screen": [w, h]</c> (default [540, 960]), <c>"steps"</c>, each
+/// <c>["press" | "move" | "release", seconds, x, y]</c> in time order, and an optional <c>"idea"</c>, the level's idea
+/// in a few words ("cut order"), which the level checker shows. A swipe runs from a press to its release; while held
+/// the pointer glides in a straight line from step to step.
 /// </para>
 /// </summary>
 public sealed class SwipePlan
@@ -31,10 +32,11 @@ public sealed class SwipePlan
     /// <summary>What a step does.</summary>
     public enum PointerAction { Press, Move, Release }
 
-    public SwipePlan(IEnumerable<Step> steps, Vector2? screen = null)
+    public SwipePlan(IEnumerable<Step> steps, Vector2? screen = null, string? idea = null)
     {
         Steps = steps.ToArray();
         Screen = screen ?? DefaultScreen;
+        Idea = idea;
         for (int i = 1; i < Steps.Count; i++)
             if (Steps[i].Time < Steps[i - 1].Time)
                 throw new ArgumentException($"Plan steps must come in time order; step {i} at {Steps[i].Time} s follows {Steps[i - 1].Time} s.", nameof(steps));
@@ -45,6 +47,9 @@ public sealed class SwipePlan
 
     /// <summary>Picture size in pixels that the positions are given for.</summary>
     public Vector2 Screen { get; }
+
+    /// <summary>The idea of the level the plan plays, in a few words ("swing timing"); null when the plan names none.</summary>
+    public string? Idea { get; }
 
     /// <summary>Number of swipes: presses.</summary>
     public int SwipeCount => Steps.Count(s => s.Action == PointerAction.Press);
@@ -67,7 +72,7 @@ public sealed class SwipePlan
             bool move = swipe < 0 || current == swipe;
             steps.Add(move ? s with { Time = MathF.Max(0f, s.Time + seconds) } : s);
         }
-        return new SwipePlan(steps, Screen);
+        return new SwipePlan(steps, Screen, Idea);
     }
 
     /// <summary>
@@ -127,6 +132,7 @@ public sealed class SwipePlan
             return null;
         }
         Vector2 screen = DefaultScreen;
+        string? idea = null;
         var steps = new List<Step>();
         bool ok = true;
         foreach (JsonProperty p in root.EnumerateObject())
@@ -146,12 +152,18 @@ public sealed class SwipePlan
                 case "steps":
                     ok &= ReadSteps(p.Value, path, steps, error);
                     break;
+                case "idea":
+                    if (p.Value.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(p.Value.GetString()))
+                        idea = p.Value.GetString()!.Trim();
+                    else
+                        error(path, $"the idea is a few words in a string, got {(p.Value.ValueKind == JsonValueKind.String ? "an empty one" : ContentJson.Describe(p.Value.ValueKind))}");
+                    break;
                 default:
                     error(path, $"unknown member \"{p.Name}\" of a plan");
                     break;
             }
         }
-        return ok ? new SwipePlan(steps, screen) : null;
+        return ok ? new SwipePlan(steps, screen, idea) : null;
     }
 
     private static bool ReadSteps(JsonElement value, string path, List<Step> steps, Action<string, string> error)

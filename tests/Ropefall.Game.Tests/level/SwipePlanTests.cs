@@ -87,6 +87,19 @@ public class SwipePlanTests
         Assert.Equal(["$.speed: unknown member \"speed\" of a plan"], errors);
     }
 
+    [Theory]
+    [InlineData("\"  cut order \"", "cut order", null)]
+    [InlineData("\"\"", null, "$.idea: the idea is a few words in a string, got an empty one")]
+    [InlineData("4", null, "$.idea: the idea is a few words in a string, got a number")]
+    public void TheIdea_IsRead_KeptThroughShifts_AndABadOneReported(string value, string? idea, string? error)
+    {
+        (SwipePlan? plan, List<string> errors) = Parse($$"""{ "idea": {{value}}, "steps": [["press", 1, 1, 2]] }""");
+
+        Assert.Equal(idea, plan!.Idea);
+        Assert.Equal(idea, plan.Shifted(0.05f).Idea);
+        Assert.Equal(error is null ? [] : [error], errors);
+    }
+
     [Fact]
     public void PlanFiles_LoadFromTheStoresTheKindIsRegisteredWith_Only()
     {
