@@ -101,6 +101,18 @@ public class SwipePlanTests
     }
 
     [Fact]
+    public void EveryStoredWinningPlan_NamesItsLevelsIdea()
+    {
+        ResourceStore store = Ropefall.Game.Shell.GameBoot.CreateStore();
+        string[] plans = Directory.GetFiles(Path.Combine(store.Root, "plans"), "Stage*.json")
+            .Select(f => Path.GetFileNameWithoutExtension(f)).Where(n => !n.EndsWith(".careless", StringComparison.Ordinal)).ToArray();
+
+        Assert.NotEmpty(plans);
+        Assert.All(plans, n => Assert.True(store.Load<SwipePlan>("plans/" + n)?.Idea is not null,
+            $"plans/{n} names no idea: add \"idea\": \"a few words\" (the level checker fails without it)"));
+    }
+
+    [Fact]
     public void PlanFiles_LoadFromTheStoresTheKindIsRegisteredWith_Only()
     {
         using var folder = new TempFolder();
