@@ -395,15 +395,18 @@ def body_controller():
             "Movement": {"clip": "Hang", "transitions": [
                 {"to": "Release", "conditions": ["Release"], "duration": 0.15}]},
             # Let go: flailing through the air until it lands or is sent walking.
+            # Walking and standing happen on the ground only: leaving it (off a ledge, down from a jump) is a fall.
             "Release": {"clip": "Fall", "transitions": [
-                {"to": "Walk", "conditions": ["MoveSpeed > 0.5"], "duration": 0.2},
+                {"to": "Walk", "conditions": ["Grounded", "MoveSpeed > 0.5"], "duration": 0.2},
                 {"to": "Idle", "conditions": ["Grounded"], "duration": 0.25}]},
             "Idle": {"clip": "Idle", "transitions": [
+                {"to": "Release", "conditions": ["!Grounded"], "duration": 0.15},
                 {"to": "Walk", "conditions": ["MoveSpeed > 0.5"], "duration": 0.15}]},
             "Walk": {"clip": "Walk", "transitions": [
+                {"to": "Release", "conditions": ["!Grounded"], "duration": 0.15},
                 {"to": "Idle", "conditions": ["MoveSpeed < 0.5"], "duration": 0.2}]},
             "Jump": {"clip": "Jump", "transitions": [
-                {"to": "Walk", "conditions": ["MoveSpeed > 0.5"], "exitTime": 1, "duration": 0.2},
+                {"to": "Walk", "conditions": ["Grounded", "MoveSpeed > 0.5"], "exitTime": 1, "duration": 0.2},
                 {"to": "Release", "exitTime": 1, "duration": 0.2}]},
             "Complete": {"clip": "Complete"},
             "Dead": {},

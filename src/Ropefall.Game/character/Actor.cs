@@ -94,6 +94,9 @@ public class Actor : CharacterBase, ICut
     /// <summary>The speech bubble pops out.</summary>
     public void CanvasAniExit() => canvasAni?.SetTrigger("IsExit");
 
+    /// <summary>Comes to rest after a fall: a thud.</summary>
+    protected override void Landed() => AudioSvc.Instance.PlayEvent(Transform, PathDefine.LandSound);
+
     /// <summary>Landing with a target: lets go of every rope.</summary>
     public override void Land() => ReleaseRope();
 

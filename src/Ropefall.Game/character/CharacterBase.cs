@@ -110,13 +110,17 @@ public partial class CharacterBase : Component, IHurt, ITriggerBomb
         actorAni = body.GetComponentInChildren<Animator>(true);
     }
 
+    /// <summary>Called when the released character comes to rest after a fall ("Grounded" set). Nothing in the base.</summary>
+    protected virtual void Landed() { }
+
     /// <summary>Called when a turn starts (the character has landed with a target). Nothing in the base.</summary>
     public virtual void Land() { }
 
-    /// <summary>Plays the jump.</summary>
+    /// <summary>Plays the jump; the character leaves the ground ("Grounded" cleared until it rests again).</summary>
     public virtual void Jump()
     {
         actorAni?.SetTrigger("Jump");
+        actorAni?.SetBool("Grounded", false);
         isJump = true;
     }
 
@@ -148,9 +152,10 @@ public partial class CharacterBase : Component, IHurt, ITriggerBomb
         if (isDead || myRigidBody is null) return;
         float step = Time.FixedDeltaTime;
 
-        // Fall: leaving the ground in the move state.
+        // Fall: leaving the ground in the move state, or, once released, in any state (off a ledge while walking,
+        // down from a spring's jump), so that a fall always looks like one.
         float vy = myRigidBody.Velocity.Y;
-        if (vy <= -1f && actorAni is not null && actorAni.GetCurrentStateName(0) == moveState && actorAni.GetBool("Grounded"))
+        if (vy <= -1f && actorAni is not null && (isRelease || actorAni.GetCurrentStateName(0) == moveState) && actorAni.GetBool("Grounded"))
             actorAni.SetBool("Grounded", false);
 
         // Rest: a released character at rest is on the ground.
@@ -159,6 +164,7 @@ public partial class CharacterBase : Component, IHurt, ITriggerBomb
         {
             actorAni.SetBool("Grounded", true);
             isJump = false;
+            Landed();
         }
 
         // Turn start: a pending target and not rising.

@@ -118,6 +118,7 @@ public sealed class LevelSys : SystemRoot<LevelSys>
     {
         winStageWind = Mgr.GetWind<StageWind>(WindType.StageWind);
         winStageWind?.Win();
+        (audioSvc ?? AudioSvc.Instance).PlayEvent(Transform, PathDefine.WinSound);
         AddLevelNum();
         IsWin = true;
         IsBegin = false;
@@ -142,6 +143,7 @@ public sealed class LevelSys : SystemRoot<LevelSys>
     public void Fail()
     {
         failStageWind = Mgr.GetWind<StageWind>(WindType.StageWind);
+        (audioSvc ?? AudioSvc.Instance).PlayEvent(Transform, PathDefine.FailSound);
         IsBegin = false;
         IsEnd = true;
         int level = reloads;

@@ -3,6 +3,7 @@ using Ropefall.Engine;
 using Ropefall.Engine.Animation;
 using Ropefall.Engine.Physics;
 using Ropefall.Game.Character;
+using Ropefall.Game.Shell;
 
 namespace Ropefall.Game.Objects;
 
@@ -56,6 +57,7 @@ public class GoalZone : ZoneBase
         if (actor is null || !actor.IsRealease || IsTriggeredCollider(other)) return;
         triggeredCollider.Add(other);
         doorAni!.Enabled = true;
+        AudioSvc.Instance.PlayEvent(Transform, PathDefine.GoalSound);
         actor.MoveTarget(target, actor.Win);
     }
 }

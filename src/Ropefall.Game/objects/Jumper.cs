@@ -3,6 +3,7 @@ using Ropefall.Engine;
 using Ropefall.Engine.Physics;
 using Ropefall.Engine.Tweening;
 using Ropefall.Game.Character;
+using Ropefall.Game.Shell;
 
 namespace Ropefall.Game.Objects;
 
@@ -48,6 +49,7 @@ public class Jumper : ZoneBase
     private static void Launch(Capture c)
     {
         if (c.Body.IsAlive()) c.Body.AddForce(c.Pad.Force, ForceMode.VelocityChange);
+        if (c.Pad.IsAlive()) AudioSvc.Instance.PlayEvent(c.Pad.Transform, PathDefine.JumpSound);
         if (c.Character.IsAlive())
         {
             c.Character.SetMoveActive(true);

@@ -4,6 +4,7 @@ using Ropefall.Engine.Physics;
 using Ropefall.Engine.Rendering;
 using Ropefall.Game.Character;
 using Ropefall.Game.Level;
+using Ropefall.Game.Shell;
 
 namespace Ropefall.Game.Rope;
 
@@ -73,7 +74,9 @@ public partial class CanCutRope
                     && SegmentSegmentIntersection(before.A, before.B, lineStart, lineEnd, out _, out _)) torn |= TearAt(element);
             }
         }
-        if (torn) rope.RebuildConstraints();
+        if (!torn) return;
+        rope.RebuildConstraints();
+        AudioSvc.Instance.PlayEvent(Transform, PathDefine.CutSound);
     }
 
     private bool TearAt(RopeElement element)

@@ -96,6 +96,16 @@ public sealed class AudioSvc : MonoSingleton<AudioSvc>
         source.Play();
     }
 
+    /// <summary>Seconds within which a second sound of the same event is dropped (two cuts in one swipe, say).</summary>
+    public const float EventSoundInterval = 0.08f;
+
+    /// <summary>
+    /// The sound of a game event (a cut, a landing, a spring, the goal, a win or a fail): the clip
+    /// "ResAudios/<paramref name="name"/>" on <paramref name="at"/>'s object, at most once per
+    /// <see cref="EventSoundInterval"/> for the same clip.
+    /// </summary>
+    public void PlayEvent(Transform at, string name) => PlayAudioByAuSource(at, name, name, EventSoundInterval);
+
     /// <summary>
     /// Switches the music to the clip "ResAudios/<paramref name="name"/>" and starts it, unless that clip (by its own
     /// name, so <paramref name="name"/> should be a bare clip name) is already set. Does nothing while music is off.

@@ -9,6 +9,24 @@ public static class PathDefine
     /// <summary>Clip name of the button click, below "ResAudios/": every window button plays it.</summary>
     public const string ButClickMusic = "click";
 
+    /// <summary>Clip name of a rope being torn.</summary>
+    public const string CutSound = "cut";
+
+    /// <summary>Clip name of the actor coming to rest after a fall.</summary>
+    public const string LandSound = "thud";
+
+    /// <summary>Clip name of a spring pad launching.</summary>
+    public const string JumpSound = "boing";
+
+    /// <summary>Clip name of the actor reaching the goal.</summary>
+    public const string GoalSound = "coin";
+
+    /// <summary>Clip name of the level won.</summary>
+    public const string WinSound = "win";
+
+    /// <summary>Clip name of the level lost.</summary>
+    public const string FailSound = "fail";
+
     /// <summary>Name of the level scene, reloaded for every level attempt.</summary>
     public const string Level = "Level";
 

@@ -185,6 +185,43 @@ public class ActorTests
     }
 
     [Fact]
+    public void InTheAir_TheActorLooksLikeItFalls_OffALedgeAndAfterASpringJump()
+    {
+        using var scene = new ActorScene(HangAt, new Vector3(0f, 9.5f, 0f));
+        Actor actor = scene.Actor;
+        scene.Cut(0);
+        scene.RunSeconds(2.5f);
+        Assert.True(actor.BodyAnimator!.GetBool("Grounded"), "landed");
+
+        // Walking, then the ground goes from under it: the walk stops for the fall.
+        actor.BodyAnimator.SetFloat("MoveSpeed", 1f);
+        scene.RunSeconds(0.5f);
+        Assert.Equal("Walk", actor.BodyAnimator.GetCurrentStateName(0));
+        actor.MainBody!.Position += new Vector3(0f, 4f, 0f);
+        scene.RunSeconds(0.5f);
+        Assert.Equal("Release", actor.BodyAnimator.GetCurrentStateName(0));
+        scene.RunSeconds(2f);
+        actor.BodyAnimator.SetFloat("MoveSpeed", 0f);
+        scene.RunSeconds(1f);
+        Assert.Equal("Idle", actor.BodyAnimator.GetCurrentStateName(0));
+
+        // A spring's jump: never standing or walking while in the air, and standing again once down.
+        actor.MainBody.AddForce(new Vector3(0f, 9f, 0f), ForceMode.VelocityChange);
+        actor.Jump();
+        var inAir = new List<string>();
+        for (int i = 0; i < 240; i++)
+        {
+            scene.Run(1);
+            // Once the cross-fade into the jump is over (0.08 s, taken up the frame after the trigger).
+            if (i > 8 && actor.Transform.Position.Y > 1.6f) inAir.Add(actor.BodyAnimator.GetCurrentStateName(0) ?? "");
+        }
+        Assert.NotEmpty(inAir);
+        Assert.DoesNotContain("Idle", inAir);
+        Assert.DoesNotContain("Walk", inAir);
+        Assert.Equal("Idle", actor.BodyAnimator.GetCurrentStateName(0));
+    }
+
+    [Fact]
     public void ReleaseRope_WithADestroyedFirstRope_DoesNothing()
     {
         using var scene = new ActorScene(HangAt, new Vector3(-1f, 9.5f, 0f), new Vector3(1f, 9.5f, 0f));

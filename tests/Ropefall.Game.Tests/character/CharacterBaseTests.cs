@@ -100,7 +100,7 @@ public class CharacterBaseTests
     }
 
     [Fact]
-    public void Fall_ClearsGrounded_InTheMoveState_AndRestSetsItAgainOnceReleased()
+    public void Fall_ClearsGrounded_InTheMoveStateOrOnceReleased_AndRestSetsItAgain()
     {
         using var engine = GameStage.ContentEngine();
         CharacterFixture.Floor();
@@ -111,11 +111,19 @@ public class CharacterBaseTests
         engine.RunSeconds(1.5f);
         Assert.True(c.actorAni.GetBool("Grounded"));
 
-        // Falling in another state leaves the flag alone.
+        // Released, a fall in any other state clears it too: walking off a ledge is a fall.
         c.actorAni.SetFloat("MoveSpeed", 1f);
         engine.Run(1);
         Assert.Equal("Walk", c.actorAni.GetCurrentStateName(0));
         c.myRigidBody!.Position += new Vector3(0f, 3f, 0f);
+        engine.RunSeconds(0.5f);
+        Assert.False(c.actorAni.GetBool("Grounded"));
+        engine.RunSeconds(1.5f);
+        Assert.True(c.actorAni.GetBool("Grounded"));
+
+        // Still held, a fall in another state leaves the flag alone.
+        c.isRelease = false;
+        c.myRigidBody.Position += new Vector3(0f, 3f, 0f);
         engine.RunSeconds(0.5f);
         Assert.True(c.actorAni.GetBool("Grounded"));
     }
