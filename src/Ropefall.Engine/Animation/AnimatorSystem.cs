@@ -23,7 +23,7 @@ public sealed class AnimatorSystem : EngineSystem
 
     /// <summary>
     /// Runs one frame of every active animator, in the order they were switched on; an animator that throws is logged
-    /// and the others go on.
+    /// once and switched off, and the others go on.
     /// </summary>
     public override void LateFrame(float dt)
     {
@@ -37,8 +37,10 @@ public sealed class AnimatorSystem : EngineSystem
             }
             catch (Exception ex)
             {
+                // It would fail again next frame: report it once and switch it off.
                 string where = a.IsDestroyed ? "(destroyed)" : a.SceneObject.Path;
-                Log.Error($"{where}: Animator: {ex.GetType().Name}: {ex.Message}");
+                Log.Error($"{where}: Animator: {ex.GetType().Name}: {ex.Message}; switched off");
+                if (!a.IsDestroyed) a.Enabled = false;
             }
         }
     }

@@ -5,7 +5,9 @@ namespace Ropefall.Engine;
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls the hooks: creation (once, when the component exists on an
 /// active object), enable/disable, start (once, before the first tick), frame tick, physics tick, contact reports and
-/// application reports. An exception thrown by a hook is logged with the object's path and the loop goes on.
+/// application reports. An exception thrown by a hook is logged with the object's path and the loop goes on; the same
+/// failure of the same hook is logged once, and a frame tick, physics tick or trigger stay that throws switches its
+/// component off, so no error line repeats every frame.
 /// </summary>
 public abstract partial class Component : EngineObject
 {
@@ -31,6 +33,11 @@ public abstract partial class Component : EngineObject
     protected Engine Engine => SceneObject.Engine;
 
     internal void Attach(SceneObject obj) => owner = obj;
+
+    private HashSet<string>? reportedErrors;
+
+    /// <summary>True the first time this component's hooks fail with <paramref name="line"/>; false for a repeat.</summary>
+    internal bool NoteReportedError(string line) => (reportedErrors ??= new HashSet<string>(StringComparer.Ordinal)).Add(line);
 
     /// <summary>Whether the component takes part (ticks, contacts). Default true. Routines keep running while disabled.</summary>
     public bool Enabled

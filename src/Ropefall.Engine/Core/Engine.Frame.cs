@@ -170,14 +170,32 @@ public sealed partial class Engine
         }
         catch (Exception ex)
         {
-            WriteLog($"error: {s.GetType().Name} ({what}): {ex.GetType().Name}: {ex.Message}");
+            // A system runs every frame or step: the same failure is reported the first time only.
+            string line = $"error: {s.GetType().Name} ({what}): {ex.GetType().Name}: {ex.Message}";
+            if (reportedSystemErrors.Add(line)) WriteLog(line);
         }
     }
 
+    private readonly HashSet<string> reportedSystemErrors = new(StringComparer.Ordinal);
+
+    /// <summary>Hooks the engine calls every frame or every fixed step while the component is enabled.</summary>
+    private static bool RunsEveryFrame(string what) => what is "frame tick" or "physics tick" or "trigger stay";
+
+    /// <summary>
+    /// Reports a hook's exception: once per component for the same failure of the same hook. A hook that runs every
+    /// frame or step would fail again at the next one, so its component is switched off as well.
+    /// </summary>
     private void LogHookError(Component c, string what, Exception ex)
     {
         string path = c.IsDestroyed ? "(destroyed)" : SafePath(c);
-        WriteLog($"error: {path}: {c.GetType().Name} ({what}): {ex.GetType().Name}: {ex.Message}");
+        string line = $"error: {path}: {c.GetType().Name} ({what}): {ex.GetType().Name}: {ex.Message}";
+        if (RunsEveryFrame(what) && !c.IsDestroyed && c.Enabled)
+        {
+            line += "; switched off";
+            c.Enabled = false;
+        }
+        if (!c.NoteReportedError(line)) return;
+        WriteLog(line);
         string? frame = ex.StackTrace?.Split('\n').FirstOrDefault()?.Trim();
         if (frame is not null) WriteLog($"  {frame}");
     }

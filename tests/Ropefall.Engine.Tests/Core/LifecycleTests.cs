@@ -123,24 +123,6 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ExceptionInAHook_IsLoggedWithPathAndType_AndTheLoopGoesOn()
-    {
-        using Engine engine = TestEngine.Create();
-        var parent = new SceneObject("Shell");
-        var obj = new SceneObject("Broken");
-        obj.Transform.SetParent(parent.Transform);
-        var thrower = obj.AddComponent<Thrower>();
-        var probe = new SceneObject("other").AddComponent<Probe>();
-        engine.Run(3);
-        Assert.Equal(3, thrower.Ticks);
-        Assert.Equal(3, probe.Journal.Count(j => j == "tick"));
-        string line = engine.Errors()[0];
-        Assert.Contains("Shell/Broken", line);
-        Assert.Contains(nameof(Thrower), line);
-        Assert.Contains("boom", line);
-    }
-
-    [Fact]
     public void PhysicsTicks_FollowTheFixedStepAccumulator()
     {
         using Engine engine = TestEngine.Create();

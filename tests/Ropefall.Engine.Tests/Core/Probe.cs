@@ -17,13 +17,32 @@ internal sealed class Probe : Component
     protected internal override void OnDestroyed() => Note("destroy");
 }
 
+/// <summary>A component whose chosen hook throws "boom" every time it runs, counting the calls.</summary>
 internal sealed class Thrower : Component
 {
-    public int Ticks;
+    public string Hook = "tick";
+    public int Calls;
 
-    protected internal override void OnTick()
+    private void Boom(string hook)
     {
-        Ticks++;
+        if (hook != Hook) return;
+        Calls++;
         throw new InvalidOperationException("boom");
+    }
+
+    protected internal override void OnTick() => Boom("tick");
+    protected internal override void OnPhysicsTick() => Boom("physics");
+    protected internal override void OnEnabled() => Boom("enable");
+}
+
+/// <summary>A system whose physics step throws "stuck" every step.</summary>
+internal sealed class StuckSystem : EngineSystem
+{
+    public int Steps;
+
+    public override void PhysicsStep(float dt)
+    {
+        Steps++;
+        throw new InvalidOperationException("stuck");
     }
 }
