@@ -1,3 +1,4 @@
+using Ropefall.Game.Shell;
 using ScottPlot;
 
 namespace Ropefall.LevelCheck;
@@ -18,8 +19,11 @@ internal static class DifficultyPlot
 
     public static void Save(CheckReport report, string file, string contentRoot)
     {
-        List<LevelResult> rated = report.Levels.Where(r => r.RandomWinRate is not null).ToList();
-        double[] levels = rated.Select(r => (double)r.Level).ToArray();
+        // One point per level of the game; a level not rated leaves a gap in the lines.
+        Dictionary<int, LevelResult> rated = report.Levels.Where(r => r.RandomWinRate is not null).ToDictionary(r => r.Level);
+        double[] levels = Enumerable.Range(1, Constant.MaxLevelNum).Select(n => (double)n).ToArray();
+        double[] Series(Func<LevelResult, double> share) =>
+            levels.Select(n => rated.TryGetValue((int)n, out LevelResult? r) ? share(r) * 100.0 : double.NaN).ToArray();
 
         var plot = new Plot();
         UseGameFont(plot, contentRoot);
@@ -27,19 +31,30 @@ internal static class DifficultyPlot
         plot.XLabel("level");
         plot.YLabel("share of random plans, %");
 
-        var win = plot.Add.Scatter(levels, rated.Select(r => r.RandomWinRate!.Value * 100.0).ToArray());
+        var win = plot.Add.Scatter(levels, Series(r => r.RandomWinRate!.Value));
         win.LegendText = "random win rate (lower is harder)";
         win.LineWidth = 2.5f;
         win.MarkerSize = 8f;
         win.Color = new Color(46, 160, 67);
-        var fail = plot.Add.Scatter(levels, rated.Select(r => r.FailRate!.Value * 100.0).ToArray());
+        var fail = plot.Add.Scatter(levels, Series(r => r.FailRate!.Value));
         fail.LegendText = "fail rate (the actor was hurt)";
         fail.LineWidth = 1.5f;
         fail.MarkerSize = 6f;
         fail.LinePattern = LinePattern.Dashed;
         fail.Color = new Color(214, 57, 57);
 
-        plot.Axes.SetLimits(0.5, Ropefall.Game.Shell.Constant.MaxLevelNum + 0.5, -3, 103);
+        // Past the first ten levels no level should win at random more often than level 5.
+        if (rated.TryGetValue(LevelChecker.YardstickLevel, out LevelResult? yardstick))
+        {
+            var bar = plot.Add.Line(LevelChecker.FirstLevels + 0.5, yardstick.RandomWinRate!.Value * 100.0,
+                Constant.MaxLevelNum + 0.5, yardstick.RandomWinRate!.Value * 100.0);
+            bar.LinePattern = LinePattern.Dotted;
+            bar.LineWidth = 1.5f;
+            bar.Color = new Color(46, 160, 67);
+            bar.LegendText = $"level {LevelChecker.YardstickLevel}: levels after {LevelChecker.FirstLevels} stay below";
+        }
+
+        plot.Axes.SetLimits(0.5, Constant.MaxLevelNum + 0.5, -3, 103);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
         plot.Legend.IsVisible = true;
         plot.Legend.Alignment = Alignment.UpperRight;
