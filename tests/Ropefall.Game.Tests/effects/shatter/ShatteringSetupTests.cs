@@ -2,6 +2,7 @@ using System.Numerics;
 using Ropefall.Engine;
 using Ropefall.Engine.Rendering;
 using Ropefall.Game.Effects.Shatter;
+using Ropefall.Game.Shell;
 using static Ropefall.Game.Tests.Effects.Shatter.ShatterFixture;
 
 namespace Ropefall.Game.Tests.Effects.Shatter;
@@ -301,5 +302,45 @@ public class ShatteringSetupTests
         Assert.Null(s.hSupport);
         Assert.Equal(["error: Lonely: Shattering: no object template \"PhysMesh\"; nothing is shattered",
             "error: Lonely: Shattering: cannot explode before it is set up"], engine.Errors());
+    }
+
+    [Fact]
+    public void AShatteringWrittenInContent_ShattersTheParts_ItNames()
+    {
+        // The example of docs/content-format.md, in a content folder that holds what it names.
+        string root = TestEngine.NewDataFolder();
+        string shipped = Engine.Content.ContentPaths.FindContentRoot();
+        foreach (string file in new[] { "ProjectSettings.json", "PhysMesh.json", "Invisible.json", "Meshes/Sphere.json", "Meshes/Block.json",
+                     "Materials/Props/Stone.json", "Materials/Props/Wood.json" })
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, file))!);
+            File.Copy(Path.Combine(shipped, file), Path.Combine(root, file));
+        }
+        Directory.CreateDirectory(Path.Combine(root, "objects"));
+        File.WriteAllText(Path.Combine(root, "objects", "Vase.json"), """
+            { "name": "Vase", "tag": "Player", "components": [
+                { "type": "BoxCollider", "Size": [0.6, 1, 0.6], "Center": [0, 0.5, 0], "IsTrigger": true },
+                { "type": "Shattering", "Models": [{"ref": "Body"}, {"ref": "Lid"}], "FadeOutDuration": 1.5,
+                  "ScaleVariation": {"easeInOut": [0, 1, 1, 0]} },
+              ],
+              "children": [
+                { "name": "Body", "position": [0, 0.4, 0], "components": [{ "type": "MeshRenderer", "Mesh": "Meshes/Sphere", "Material": "Materials/Props/Stone" }] },
+                { "name": "Lid", "position": [0, 0.85, 0], "scale": [0.5, 0.2, 0.5], "components": [{ "type": "MeshRenderer", "Mesh": "Meshes/Block", "Material": "Materials/Props/Wood" }] },
+              ] }
+            """);
+        using var engine = TestEngine.Create();
+        engine.Resources = GameBoot.CreateStore(root);
+
+        SceneObject vase = engine.Resources.Load<Engine.Content.Template>("objects/Vase")!.Instantiate();
+        engine.Run(1);
+        Shattering s = vase.GetComponent<Shattering>()!;
+        s.Explode();
+
+        Assert.Empty(engine.Errors());
+        Assert.Equal(["Body", "Lid"], s.Models.Select(m => m!.Name));
+        Assert.Equal(1.5f, s.FadeOutDuration);
+        AssertNear(0.5f, s.ScaleVariation.Evaluate(0.5f));
+        Assert.Equal(2, s.trisSubMeshes.Length);
+        Assert.True(s.tPhys_elts.Count >= 2 && s.hSupport!.ActiveSelf && s.bRenduInvisible);
     }
 }
