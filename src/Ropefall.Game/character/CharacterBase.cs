@@ -188,6 +188,9 @@ public partial class CharacterBase : Component, IHurt, ITriggerBomb
         {
             x += step / rotateTime;
             float t = RotateCurve?.Evaluate(x) ?? x;
+            // It stands to turn: a spin left from a knock on landing would carry every step past the asked rotation,
+            // and the turn would never come within a degree of its target.
+            myRigidBody.AngularVelocity = Vector3.Zero;
             myRigidBody.MoveRotation(Quaternion.Normalize(Quaternion.Lerp(startQua, targetQua, MathUtil.Clamp01(t))));
             float yaw = Rotations.ToEuler(myRigidBody.Rotation).Y;
             float targetYaw = Rotations.ToEuler(targetQua).Y;

@@ -59,6 +59,22 @@ public class CharacterBaseTests
     }
 
     [Fact]
+    public void MoveTarget_OnACharacterThatLandedSpinning_StillEndsItsTurn_AndArrives()
+    {
+        using var engine = GameStage.ContentEngine();
+        var c = Released(engine, Vector3.Zero);
+        // A knock on landing leaves it turning on the spot about the vertical, against the way it must turn.
+        c.myRigidBody!.AngularVelocity = new Vector3(0f, -1.5f, 0f);
+        bool arrived = false;
+        c.MoveTarget(new Vector3(2f, 0f, 1f), () => arrived = true);
+        engine.RunSeconds(3f);
+
+        Assert.True(arrived, $"the turn never ended (yaw {c.Transform.EulerAngles.Y:0.0})");
+        Assert.Equal(2f, c.Transform.Position.X, 3);
+        Assert.Equal(1f, c.Transform.Position.Z, 3);
+    }
+
+    [Fact]
     public void MoveTarget_OnAHeldCharacter_WaitsUntilItIsReleased()
     {
         using var engine = GameStage.ContentEngine();
