@@ -118,14 +118,16 @@ public sealed partial class Rope
     internal PhysicsWorld? World => world;
 
     /// <summary>
-    /// True when a dynamic attachment of this rope holds on to <paramref name="body"/> or to a rigid body above it
-    /// (the rope ends among a character's limbs and must not fight them).
+    /// True when a dynamic attachment of this rope holds on to <paramref name="body"/> or to a rigid body above it, or a
+    /// static one ties the rope to a point inside <paramref name="body"/>'s hierarchy (<see cref="RopeAttachment.PinAtTarget"/>:
+    /// a rope ends among a character's limbs, or in its hand, and must not fight them).
     /// </summary>
     internal bool IsAttachedTo(JBody body)
     {
         for (int i = 0; i < attachments.Count; i++)
         {
             RopeAttachment a = attachments[i];
+            if (body.Tag is Physics.RigidBody pinnedIn && a.PinsInside(pinnedIn.Transform)) return true;
             if (a.AttachedBody is null) continue;
             if (a.AttachedBody == body) return true;
             if (body.Tag is Physics.RigidBody rb && a.AttachedRigidBody is not null && rb.Transform.IsChildOf(a.AttachedRigidBody.Transform))

@@ -58,6 +58,22 @@ public sealed class RopeAttachment : Component
         }
     }
 
+    private bool pinAtTarget;
+
+    /// <summary>
+    /// For a static attachment: true pins the particles at the target's own position (a rope's end tied to a hand),
+    /// false where they were, relative to the target, when the attachment took hold. Default false.
+    /// </summary>
+    public bool PinAtTarget
+    {
+        get => pinAtTarget;
+        set
+        {
+            pinAtTarget = value;
+            dirty = true;
+        }
+    }
+
     /// <summary>True while the attachment holds its particles.</summary>
     public bool IsAttached => attached;
 
@@ -68,6 +84,12 @@ public sealed class RopeAttachment : Component
     internal Physics.RigidBody? AttachedRigidBody { get; private set; }
 
     internal void MarkDirty() => dirty = true;
+
+    /// <summary>
+    /// True while this attachment ties its particles to a point of <paramref name="t"/> or of something below it
+    /// (<see cref="PinAtTarget"/>): the rope then ends inside that body and must not collide with it.
+    /// </summary>
+    internal bool PinsInside(Transform t) => attached && pinned && pinAtTarget && target is not null && target.IsChildOf(t);
 
     /// <summary>Before each step: attach, detach or re-attach as the settings ask, and move pinned particles.</summary>
     internal void Sync(Rope owner, float dt)
@@ -120,7 +142,7 @@ public sealed class RopeAttachment : Component
             foreach (int ti in heldParticles)
             {
                 JBody p = owner.BodyOfTemplateParticle(ti);
-                offsets.Add(target!.InverseTransformPoint(p.Position.ToN()));
+                offsets.Add(pinAtTarget ? Vector3.Zero : target!.InverseTransformPoint(p.Position.ToN()));
                 p.MotionType = MotionType.Kinematic;
             }
             pinned = true;

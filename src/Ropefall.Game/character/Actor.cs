@@ -65,6 +65,40 @@ public class Actor : CharacterBase, ICut
         CanvasAniExit();
     }
 
+    /// <summary>Names of the hand objects, below the forearm bones, that hold what is left of a cut rope.</summary>
+    public static readonly string[] HandPaths = ["rig:LeftForeArm/Hand", "rig:RightForeArm/Hand"];
+
+    /// <summary>
+    /// Once the released actor has landed and stands with nowhere to go, the piece of each cut rope that stays with it
+    /// hangs from its nearer hand, follows the hand and swings on its own, instead of sticking out from a point of the
+    /// body. (Until then it pulls on the body as the rope did, so falls, rides and walks are the same.)
+    /// </summary>
+    private void TieCutRopesToHands()
+    {
+        if (BindRopes is null) return;
+        Transform?[] hands = HandPaths.Select(FindHand).ToArray();
+        foreach (Rope rope in BindRopes)
+        {
+            if (!rope.IsAlive() || rope.SceneObject.GetComponent<CanCutRope>() is not { isCut: true }) continue;
+            foreach (RopeAttachment a in rope.SceneObject.GetComponents<RopeAttachment>())
+            {
+                if (a.Target != Transform || a.ParticleGroup is null) continue;
+                Vector3 end = rope.SolverIndexOf(a.ParticleGroup) is int i and >= 0 ? rope.GetParticlePosition(i) : Transform.Position;
+                Transform? hand = hands.Where(h => h is not null).MinBy(h => Vector3.DistanceSquared(h!.Position, end));
+                if (hand is null) return;
+                a.Target = hand;
+                a.Kind = RopeAttachmentKind.Static;
+                a.PinAtTarget = true;
+            }
+        }
+    }
+
+    private Transform? FindHand(string path)
+    {
+        string[] parts = path.Split('/');
+        return Transform.FindDeep(parts[0])?.Find(parts[1]);
+    }
+
     /// <summary>Counts a cut rope; at zero or below the actor is released.</summary>
     public void BindNumReduce()
     {
@@ -78,6 +112,14 @@ public class Actor : CharacterBase, ICut
     }
 
     private bool arroundRopesGone;
+
+    /// <summary>True when <paramref name="a"/> ties its rope to the actor or to a part of it (a hand).</summary>
+    private bool HoldsOnToMe(RopeAttachment a)
+    {
+        for (Transform? t = a.Target; t is not null; t = t.Parent)
+            if (t == Transform) return true;
+        return false;
+    }
 
     /// <summary>
     /// Released, the actor drops out of the ropes wound around it, which then hold nothing: they fade out rather than
@@ -97,12 +139,31 @@ public class Actor : CharacterBase, ICut
     /// <summary>Comes to rest after a fall: a thud.</summary>
     protected override void Landed() => AudioSvc.Instance.PlayEvent(Transform, PathDefine.LandSound);
 
+    /// <summary>Seconds the released actor must stand still, with nowhere to go, before its rope pieces hang from its hands.</summary>
+    public const float SettleSeconds = 0.5f;
+
+    private float settled;
+    private bool tiedToHands;
+
+    /// <summary>The base physics tick; then, once the released actor has settled, its rope pieces go to its hands.</summary>
+    protected override void OnPhysicsTick()
+    {
+        base.OnPhysicsTick();
+        if (tiedToHands || !isRelease || isDead || myRigidBody is null) return;
+        bool still = myRigidBody.Velocity.Length() < 0.05f && !canRotate && !isRotate && !isMove &&
+                     actorAni is not null && actorAni.GetBool("Grounded");
+        settled = still ? settled + Time.FixedDeltaTime : 0f;
+        if (settled < SettleSeconds) return;
+        tiedToHands = true;
+        TieCutRopesToHands();
+    }
+
     /// <summary>Landing with a target: lets go of every rope.</summary>
     public override void Land() => ReleaseRope();
 
     /// <summary>
-    /// Lets go of the bound ropes (their attachments switched off) and fades them and the around-ropes out. A missing
-    /// entry stops the whole operation there.
+    /// Lets go of the bound ropes (their attachments on the actor switched off; what hangs from an anchor stays there
+    /// while it fades) and fades them and the around-ropes out. A missing entry stops the whole operation there.
     /// </summary>
     public void ReleaseRope()
     {
@@ -111,7 +172,8 @@ public class Actor : CharacterBase, ICut
             foreach (Rope rope in BindRopes)
             {
                 if (!rope.IsAlive()) return;
-                foreach (RopeAttachment a in rope.SceneObject.GetComponents<RopeAttachment>()) a.Enabled = false;
+                foreach (RopeAttachment a in rope.SceneObject.GetComponents<RopeAttachment>())
+                    if (HoldsOnToMe(a)) a.Enabled = false;
                 HideRope(rope);
             }
         }

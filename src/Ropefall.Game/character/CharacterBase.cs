@@ -110,7 +110,13 @@ public partial class CharacterBase : Component, IHurt, ITriggerBomb
         actorAni = body.GetComponentInChildren<Animator>(true);
     }
 
-    /// <summary>Called when the released character comes to rest after a fall ("Grounded" set). Nothing in the base.</summary>
+    // True from leaving the ground (a fall cleared "Grounded", or a jump) until the character rests again.
+    private bool airborne;
+
+    /// <summary>
+    /// Called when the released character comes to rest after a fall or a jump ("Grounded" set again); not when it
+    /// is merely let go of while at rest. Nothing in the base.
+    /// </summary>
     protected virtual void Landed() { }
 
     /// <summary>Called when a turn starts (the character has landed with a target). Nothing in the base.</summary>
@@ -121,6 +127,7 @@ public partial class CharacterBase : Component, IHurt, ITriggerBomb
     {
         actorAni?.SetTrigger("Jump");
         actorAni?.SetBool("Grounded", false);
+        airborne = true;
         isJump = true;
     }
 
@@ -156,7 +163,10 @@ public partial class CharacterBase : Component, IHurt, ITriggerBomb
         // down from a spring's jump), so that a fall always looks like one.
         float vy = myRigidBody.Velocity.Y;
         if (vy <= -1f && actorAni is not null && (isRelease || actorAni.GetCurrentStateName(0) == moveState) && actorAni.GetBool("Grounded"))
+        {
             actorAni.SetBool("Grounded", false);
+            airborne = true;
+        }
 
         // Rest: a released character at rest is on the ground.
         vy = myRigidBody.Velocity.Y;
@@ -164,7 +174,8 @@ public partial class CharacterBase : Component, IHurt, ITriggerBomb
         {
             actorAni.SetBool("Grounded", true);
             isJump = false;
-            Landed();
+            if (airborne) Landed();
+            airborne = false;
         }
 
         // Turn start: a pending target and not rising.

@@ -108,7 +108,7 @@ public class ActorTests
     }
 
     [Fact]
-    public void Hurt_AfterRelease_LetsGoOfEveryRopeAndFadesThem()
+    public void Hurt_AfterRelease_LetsGoOfEveryRopeAndFadesThem_TheStubsStayingOnTheirAnchors()
     {
         using var scene = new ActorScene(HangAt, new Vector3(-1f, 9.5f, 0f), new Vector3(1f, 9.5f, 0f));
         Actor actor = scene.Actor;
@@ -116,8 +116,17 @@ public class ActorTests
         scene.Cut(1);
         scene.RunSeconds(0.3f);
         actor.Hurt(actor.Transform.Position, new Vector3(0f, 1f, 0f));
-        Assert.All(scene.Ropes.SelectMany(r => r.GetComponents<RopeAttachment>()), a => Assert.False(a.Enabled));
-        scene.RunSeconds(1.2f);
+        Assert.All(scene.Ropes.SelectMany(r => r.GetComponents<RopeAttachment>()),
+            a => Assert.Equal(a.Target == r(a).Start, a.Enabled));
+        scene.RunSeconds(0.6f);
+        foreach (CanCutRope r in scene.Ropes)
+        {
+            // Half faded, the top stub still hangs from its anchor.
+            Ropefall.Engine.Ropes.Rope rope = r.Rope!;
+            Vector3 top = rope.GetParticlePosition(rope.SolverIndexOf(rope.Template!.FindGroup("start")!));
+            AssertNear(r.Start!.Position, top, 0.05f, "the stub's top");
+        }
+        scene.RunSeconds(0.6f);
         Assert.All(scene.Ropes, r => Assert.False(r.Rope!.Enabled));
         Assert.All(actor.allRigs, r => Assert.False(r.IsKinematic));
         Assert.Equal(BodyConstraints.None, actor.allRigs[0].Constraints);
@@ -219,6 +228,36 @@ public class ActorTests
         Assert.DoesNotContain("Idle", inAir);
         Assert.DoesNotContain("Walk", inAir);
         Assert.Equal("Idle", actor.BodyAnimator.GetCurrentStateName(0));
+    }
+
+    private static CanCutRope r(RopeAttachment a) => a.GetComponent<CanCutRope>()!;
+
+    [Fact]
+    public void WhatIsLeftOfTheRope_HangsFromAHand_OnceTheActorHasLanded()
+    {
+        using var scene = new ActorScene(HangAt, new Vector3(0f, 9.5f, 0f));
+        Actor actor = scene.Actor;
+        Ropefall.Engine.Ropes.Rope rope = scene.Ropes[0].Rope!;
+        RopeAttachment end = scene.Ropes[0].GetComponents<RopeAttachment>().Single(a => a.Target == actor.Transform);
+        scene.Cut(0);
+        scene.RunSeconds(0.5f);
+        Assert.Same(actor.Transform, end.Target); // while it falls, the piece pulls on the body as before
+
+        scene.RunSeconds(3f);
+
+        Assert.Equal("Hand", end.Target!.SceneObject.Name);
+        Assert.True(end.PinAtTarget && end.IsAttached);
+        int tied = rope.SolverIndexOf(end.ParticleGroup!);
+        AssertNear(end.Target.Position, rope.GetParticlePosition(tied), 0.03f, "the rope's end is in the hand");
+        // The piece (what lies below the stub up at the anchor) hangs down from the hand, nothing of it above the hand.
+        float[] piece = rope.ParticleIndices.Select(i => rope.GetParticlePosition(i).Y).Where(y => y < 3f).ToArray();
+        float hand = end.Target.Position.Y;
+        Assert.True(piece.Max() < hand + 0.05f && piece.Min() < hand - 0.25f, $"piece from {piece.Min():0.00} to {piece.Max():0.00}, hand at {hand:0.00}");
+
+        // Walking with it: the rope goes along in the hand.
+        actor.MoveTarget(actor.Transform.Position + new Vector3(1.5f, 0f, 0f), null);
+        scene.RunSeconds(0.3f);
+        Assert.False(end.Enabled, "a landing with a target lets go of the rope");
     }
 
     [Fact]

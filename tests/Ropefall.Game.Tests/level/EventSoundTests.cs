@@ -6,10 +6,10 @@ namespace Ropefall.Game.Tests.Level;
 /// <summary>Every event a player expects to hear plays its sound, in a real replay of a level.</summary>
 public class EventSoundTests
 {
-    // 5: cut, the landing on the pad, its spring, the goal (reached in flight), the landing there and the win;
+    // 5: cut, the spring (the actor lands on it), the goal (reached in flight), the landing there and the win;
     // 10: cut and the fail.
     [Theory]
-    [InlineData(5, false, new[] { "click", "cut", "thud", "boing", "coin", "thud", "win" })]
+    [InlineData(5, false, new[] { "click", "cut", "boing", "coin", "thud", "win" })]
     [InlineData(10, true, new[] { "click", "cut", "fail" })]
     public void AReplay_PlaysTheSoundOfEveryEvent_InOrder(int level, bool careless, string[] expected)
     {
