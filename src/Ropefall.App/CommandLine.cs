@@ -23,7 +23,7 @@ public sealed class CommandLine
           --level N          start at level N (1..{Constant.MaxLevelNum}): sets the saved level before start-up
           --frames N         stop after N frames (headless default {DefaultHeadlessFrames}; in a window, run until it is closed)
           --screenshot FILE  draw the frames in the window, save the last one as a PNG image and quit
-                             (default {DefaultScreenshotFrames} frames)
+                             (default {DefaultScreenshotFrames} frames); FILE ends in .png, in a folder that exists
           --headless         run without a window at exactly 1/60 s per frame, then quit
           --data-dir DIR     keep the save file and preferences in DIR instead of the user data folder
           --sandbox NAME     open the sandbox scene NAME instead of the game; --sandbox list shows the names
@@ -127,9 +127,9 @@ public sealed class CommandLine
                     break;
                 case "--screenshot":
                     string? file = Value();
-                    if (string.IsNullOrWhiteSpace(file))
+                    if (string.IsNullOrWhiteSpace(file) || !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     {
-                        error = "--screenshot needs the name of the PNG file to write";
+                        error = $"--screenshot needs the name of the PNG file to write, ending in .png (got {Shown(file)})";
                         return null;
                     }
                     c.Screenshot = file;

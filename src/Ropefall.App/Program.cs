@@ -41,12 +41,35 @@ internal static class Program
             return 1;
         }
 
+        // What cannot work is refused before anything is built or written: a plan that cannot be used is bad input
+        // like a bad option; a screenshot with nowhere to go, or a window with no display, ends the run.
+        SwipePlan? plan = null;
+        if (options.Plan is string planFile && (plan = SwipePlan.FromFile(planFile)) is null) return 2;
+        if (!options.Headless)
+        {
+            if (options.Screenshot is string shot && RaylibHost.ScreenshotProblem(shot) is { } badShot)
+            {
+                Console.Error.WriteLine("error: " + badShot);
+                return 1;
+            }
+            if (RaylibHost.DisplayProblem() is { } noDisplay)
+            {
+                Console.Error.WriteLine("error: " + noDisplay + " (--headless runs without a window)");
+                return 1;
+            }
+        }
+
         EngineOptions engineOptions = options.ToEngineOptions();
         using GameEngine engine = options.Sandbox is { } scene ? SandboxBoot.Create(scene, engineOptions) : GameBoot.Create(engineOptions);
+        using var signals = new QuitSignals(engine);
         if (options.Level is int level) SaveSvc.PresetLevel(level);
-        PlanPlayer? player = null;
-        if (options.Plan is string planFile && (player = PlanPlayer.StartFromFile(planFile)) is null) return 1;
+        PlanPlayer? player = plan is null ? null : PlanPlayer.Start(plan);
+        int code = Run(engine, options, engineOptions, player);
+        return signals.ExitCode ?? code;
+    }
 
+    private static int Run(GameEngine engine, CommandLine options, EngineOptions engineOptions, PlanPlayer? player)
+    {
         if (options.Headless)
         {
             var host = new HeadlessHost(engine);
@@ -69,7 +92,7 @@ internal static class Program
         }
         catch (InvalidOperationException ex)
         {
-            // No display or no OpenGL: say so plainly rather than with a stack trace.
+            // No OpenGL: say so plainly rather than with a stack trace.
             Console.Error.WriteLine("error: " + ex.Message + " (--headless runs without a window)");
             return 1;
         }

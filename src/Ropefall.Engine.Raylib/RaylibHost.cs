@@ -16,12 +16,20 @@ namespace Ropefall.Engine.Raylib;
 /// </summary>
 public static class RaylibHost
 {
-    /// <summary>Runs until the window closes, the game quits or the frame limit is reached; returns 0, or 1 when a screenshot could not be written.</summary>
-    /// <exception cref="InvalidOperationException">There is no display (see <see cref="HasDisplay"/>), or the window or its OpenGL 3.3 context could not be opened.</exception>
+    /// <summary>
+    /// Runs until the window closes, the game quits (<see cref="Engine.RequestQuit"/>, from any thread) or the frame
+    /// limit is reached, then delivers the quit report and writes the preference store; returns 0, or 1 when a
+    /// screenshot could not be written.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">There is no display (see <see cref="DisplayProblem"/>), the
+    /// screenshot cannot be written where asked (see <see cref="ScreenshotProblem"/>), or the window or its OpenGL 3.3
+    /// context could not be opened.</exception>
     public static int Run(Engine engine, RaylibHostOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (!HasDisplay) throw new InvalidOperationException("no display to open a window on (DISPLAY is not set); xvfb-run gives one");
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.ScreenshotPath is { } shot && ScreenshotProblem(shot) is { } badShot) throw new InvalidOperationException(badShot);
+        if (DisplayProblem() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         engine.MakeCurrent();
         float? fixedDt = options.FixedDeltaTime ?? (options.ScreenshotPath is not null ? 1f / 60f : null);
 
@@ -76,6 +84,7 @@ public static class RaylibHost
                 if (last) break;
             }
             engine.ReportQuit();
+            Preferences.Save();
         }
         finally
         {
@@ -101,11 +110,45 @@ public static class RaylibHost
         DrawRectangle(box.X, box.Y, box.Width, box.Height, RaylibConvert.ToRaylib(c));
     }
 
-    /// <summary>False on Linux without an X or Wayland display, where opening a window would only crash; true elsewhere.</summary>
-    public static bool HasDisplay =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>
+    /// False on Linux when no window can be opened, where trying would only crash: DISPLAY names an X display that does
+    /// not answer, or neither DISPLAY nor WAYLAND_DISPLAY is set. True elsewhere.
+    /// </summary>
+    public static bool HasDisplay => DisplayProblem() is null;
+
+    /// <summary>
+    /// Why no window can be opened here, in words for an error line; null when one can (see <see cref="HasDisplay"/>).
+    /// On Linux the X display that DISPLAY names is opened and closed again to find out.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string? x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(x))
+            return XDisplay.CanOpen(x) ? null : $"cannot open the display \"{x}\" that DISPLAY names: no X server answers there";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "no display to open a window on (DISPLAY is not set); xvfb-run gives one";
+    }
+
+    /// <summary>
+    /// Why a screenshot cannot be written to <paramref name="path"/>, in words for an error line; null when it can. The
+    /// folder must already exist: none is created.
+    /// </summary>
+    public static string? ScreenshotProblem(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) return $"cannot write the screenshot {full}: it is a folder";
+        string? folder = Path.GetDirectoryName(full);
+        if (folder is null) return $"cannot write the screenshot {full}: it names no file";
+        // The first folder on the way that is not there (or is a file) is the one to name.
+        string missing = folder;
+        for (string? up = Path.GetDirectoryName(missing); up is not null && !Directory.Exists(up); up = Path.GetDirectoryName(up)) missing = up;
+        if (Directory.Exists(missing)) return null;
+        return File.Exists(missing)
+            ? $"cannot write the screenshot {full}: {missing} is a file, not a folder"
+            : $"cannot write the screenshot {full}: there is no folder {missing}";
+    }
 
     private static void Typing(Engine engine)
     {
@@ -123,8 +166,7 @@ public static class RaylibHost
         float sx = img.Width / (float)GetScreenWidth(), sy = img.Height / (float)GetScreenHeight();
         ImageCrop(ref img, new Rectangle(box.X * sx, box.Y * sy, box.Width * sx, box.Height * sy));
         string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        bool ok = ExportImage(img, full);
+        bool ok = ScreenshotProblem(full) is null && ExportImage(img, full);
         UnloadImage(img);
         if (ok) Log.Info($"screenshot: {full}");
         else Log.Error($"{full}: the screenshot could not be written.");

@@ -28,30 +28,29 @@ internal static class AppProcess
     /// Starts the App with <paramref name="args"/>; <paramref name="environment"/> sets (or, with null, removes)
     /// variables. With <paramref name="fileSizeLimitKb"/>, no file the App writes can grow past that many KB, as on a
     /// full disk: writes beyond it fail (the signal that would end the process is ignored, and the runtime is told not
-    /// to map its code through a file, which the limit would stop too).
+    /// to map its code through a file, which the limit would stop too). With <paramref name="defaultSignals"/>, SIGINT
+    /// and SIGTERM reach the App even when the test run was started where they are ignored (a background job ignores
+    /// SIGINT, and the App would inherit that).
     /// </summary>
-    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int? fileSizeLimitKb = null)
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int? fileSizeLimitKb = null,
+        bool defaultSignals = false)
     {
+        var command = new List<string>();
         var info = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (defaultSignals) command.AddRange(["env", "--default-signal=INT,TERM"]);
         if (fileSizeLimitKb is int kb)
         {
-            info.FileName = "bash";
-            foreach (string a in new[] { "-c", "trap '' XFSZ; ulimit -f \"$0\"; exec \"$@\"", kb.ToString(System.Globalization.CultureInfo.InvariantCulture) })
-                info.ArgumentList.Add(a);
-            info.ArgumentList.Add(Dotnet);
+            command.AddRange(["bash", "-c", "trap '' XFSZ; ulimit -f \"$0\"; exec \"$@\"", kb.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
             info.Environment["DOTNET_EnableWriteXorExecute"] = "0";
         }
-        else
-        {
-            info.FileName = Dotnet;
-        }
-        info.ArgumentList.Add(Dll);
-        foreach (string a in args) info.ArgumentList.Add(a);
+        command.AddRange([Dotnet, Dll, .. args]);
+        info.FileName = command[0];
+        foreach (string a in command.Skip(1)) info.ArgumentList.Add(a);
         foreach ((string name, string? value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null) info.Environment.Remove(name);

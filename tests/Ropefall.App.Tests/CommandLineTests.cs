@@ -50,6 +50,9 @@ public class CommandLineTests
     [InlineData("--frames", "--headless")]
     [InlineData("--data-dir")]
     [InlineData("--screenshot")]
+    [InlineData("--screenshot", "shot")]
+    [InlineData("--screenshot", "shot.txt")]
+    [InlineData("--screenshot", "folder.png/")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("stray")]
     public void ABadCommandLine_IsRejectedWithAReason(params string[] args)

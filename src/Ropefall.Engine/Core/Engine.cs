@@ -67,8 +67,8 @@ public sealed partial class Engine : IDisposable
     /// </summary>
     public bool HoldsPicture { get; set; }
 
-    /// <summary>True once the game asked to quit.</summary>
-    public bool QuitRequested { get; internal set; }
+    /// <summary>True once the game asked to quit (or the App did, on a signal from another thread).</summary>
+    public bool QuitRequested => quitRequested;
 
     /// <summary>Tells every live component that the application was paused (true) or resumed (false).</summary>
     public void ReportPause(bool paused)
@@ -85,7 +85,10 @@ public sealed partial class Engine : IDisposable
     }
 
     /// <summary>Asks the host to stop after this frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <remarks>Safe to call from any thread: the App calls it when the process is asked to end.</remarks>
+    public void RequestQuit() => quitRequested = true;
+
+    private volatile bool quitRequested;
 
     private static string DefaultDataDirectory()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Ropefall.Engine;
 using Ropefall.Engine.Content;
 using Ropefall.Engine.Input;
 
@@ -22,6 +23,9 @@ public sealed class SwipePlan
 {
     /// <summary>The asset kind of plan files.</summary>
     public const string Kind = "plan";
+
+    /// <summary>Largest distance of a step's position from the origin on either axis, in pixels.</summary>
+    public const float MaxCoordinate = 1e6f;
 
     /// <summary>Picture size the default plans are written for: the default window, 540 × 960.</summary>
     public static readonly Vector2 DefaultScreen = new(540f, 960f);
@@ -104,23 +108,147 @@ public sealed class SwipePlan
         store.RegisterJsonLoader(Kind, a => Read(a.Root, a.Error));
     }
 
-    /// <summary>Reads a plan file outside the content folder; problems are logged as content errors naming it. Null when it cannot be used.</summary>
+    /// <summary>Largest plan file read, in bytes: 4 MB, hundreds of times the longest plan a level needs.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
+    /// <summary>
+    /// Reads a plan file outside the content folder (the App's --plan). Each problem is one error line in plain
+    /// words, naming the file as given and the line (counted from 1) where it is: "error: my.json: line 4: step 2:
+    /// a step's position must be finite...". Null when the plan cannot be used.
+    /// </summary>
     public static SwipePlan? FromFile(string file)
     {
-        string shown = file.Replace('\\', '/');
-        string text;
-        try
+        ArgumentNullException.ThrowIfNull(file);
+        if (ReadFile(file, out string problem) is not byte[] bytes)
         {
-            text = File.ReadAllText(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            ContentLog.Error(shown, "$", $"cannot read the plan: {ex.Message}");
+            Log.Error($"{file}: cannot read the plan: {problem}");
             return null;
         }
-        using JsonDocument? doc = ContentJson.ParseOrReport(text, shown);
-        if (doc is null) return null;
-        return Read(doc.RootElement, (path, problem) => ContentLog.Error(shown, path, problem));
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes, ContentJson.DocumentOptions);
+        }
+        catch (JsonException ex)
+        {
+            // "unreadable JSON at line 3, column 5: <what>" becomes "line 3, column 5: not valid JSON: <what>".
+            string described = ContentJson.DescribeParseFailure(ex);
+            int colon = described.IndexOf(": ", StringComparison.Ordinal);
+            string what = colon >= 0 ? described[(colon + 2)..] : described;
+            string where = ex.LineNumber is long line
+                ? $"line {(line + 1).ToString(CultureInfo.InvariantCulture)}, column {((ex.BytePositionInLine ?? 0) + 1).ToString(CultureInfo.InvariantCulture)}: "
+                : "";
+            Log.Error($"{file}: {where}not valid JSON: {what}");
+            return null;
+        }
+        using (doc)
+        {
+            void Error(string path, string why) => Log.Error($"{file}: line {LineOf(bytes, path)}: {Plain(path)}{why}");
+            // In the content folder a file's kind chose its loader; a file given by name must say what it is.
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && !doc.RootElement.TryGetProperty("kind", out _))
+            {
+                Error("$", $"this is not a plan: a plan says \"kind\": \"{Kind}\"");
+                return null;
+            }
+            return Read(doc.RootElement, Error);
+        }
+    }
+
+    /// <summary>The whole file, read at most <see cref="MaxFileBytes"/>; null with the reason when it cannot be.</summary>
+    private static byte[]? ReadFile(string file, out string problem)
+    {
+        problem = "";
+        if (Directory.Exists(file))
+        {
+            problem = "it is a folder, not a file";
+            return null;
+        }
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+            using var read = new MemoryStream();
+            byte[] buffer = new byte[81920];
+            for (int n; (n = stream.Read(buffer, 0, buffer.Length)) > 0;)
+            {
+                read.Write(buffer, 0, n);
+                if (read.Length > MaxFileBytes)
+                {
+                    problem = $"it is longer than the {MaxFileBytes >> 20} MB a plan may be";
+                    return null;
+                }
+            }
+            return read.ToArray();
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            problem = "there is no such file";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            problem = "permission denied";
+        }
+        catch (IOException ex)
+        {
+            problem = ex.Message.TrimEnd('.');
+        }
+        return null;
+    }
+
+    /// <summary>Where a JSON path of a plan is, in words: "step 3: ", "screen: ", or nothing for the whole file.</summary>
+    private static string Plain(string path)
+    {
+        const string Steps = "$.steps[";
+        if (path.StartsWith(Steps, StringComparison.Ordinal))
+        {
+            int end = path.IndexOf(']', Steps.Length);
+            if (end > 0 && int.TryParse(path.AsSpan(Steps.Length, end - Steps.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int i))
+                return $"step {(i + 1).ToString(CultureInfo.InvariantCulture)}: ";
+        }
+        if (path.StartsWith("$.", StringComparison.Ordinal)) return path[2..] + ": ";
+        return "";
+    }
+
+    /// <summary>
+    /// The line, counted from 1, on which the value at the JSON path <paramref name="path"/> (as
+    /// <see cref="ContentJson.Member"/> and <see cref="ContentJson.Index"/> write it) begins; 1 when it is not found.
+    /// </summary>
+    private static int LineOf(byte[] utf8, string path)
+    {
+        ReadOnlySpan<byte> text = utf8;
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        // Each open container: its path, whether it is an array, and the index of its next element.
+        var open = new Stack<(string Path, bool Array, int Next)>();
+        string member = "";
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName:
+                        member = reader.GetString() ?? "";
+                        continue;
+                    case JsonTokenType.EndObject or JsonTokenType.EndArray:
+                        open.Pop();
+                        continue;
+                }
+                string at = "$";
+                if (open.TryPop(out var parent))
+                {
+                    at = parent.Array ? ContentJson.Index(parent.Path, parent.Next) : ContentJson.Member(parent.Path, member);
+                    open.Push(parent with { Next = parent.Next + 1 });
+                }
+                if (at == path) return 1 + text[..(int)reader.TokenStartIndex].Count((byte)'\n');
+                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+                    open.Push((at, reader.TokenType == JsonTokenType.StartArray, 0));
+            }
+        }
+        catch (JsonException)
+        {
+            // The document parsed once already; a reader that disagrees only loses the line.
+        }
+        return 1;
     }
 
     /// <summary>Reads a plan from its JSON root; each problem goes to <paramref name="error"/> (JSON path, problem). Null when the plan is unusable.</summary>
@@ -141,6 +269,11 @@ public sealed class SwipePlan
             switch (p.Name)
             {
                 case "kind":
+                    if (p.Value.ValueKind != JsonValueKind.String || p.Value.GetString() != Kind)
+                    {
+                        error(path, $"this file is of kind {p.Value.GetRawText()}, not a plan");
+                        ok = false;
+                    }
                     break;
                 case "screen":
                     if (!ContentJson.TryReadVector2(p.Value, out screen, out string problem) || screen.X <= 0f || screen.Y <= 0f)
@@ -195,10 +328,15 @@ public sealed class SwipePlan
                 error(ContentJson.Index(at, 0), $"unknown step \"{e[0].GetString()}\" (press, move or release)");
                 return false;
             }
-            float time = e[1].GetSingle();
-            if (!(time >= 0f) || float.IsInfinity(time))
+            if (!ContentJson.TryReadFloat(e[1], out float time) || time < 0f)
             {
-                error(ContentJson.Index(at, 1), $"a step's time must be 0 or more seconds, got {time.ToString(CultureInfo.InvariantCulture)}");
+                error(ContentJson.Index(at, 1), $"a step's time must be 0 or more seconds, got {e[1].GetRawText()}");
+                return false;
+            }
+            if (!ContentJson.TryReadFloat(e[2], out float x) || !ContentJson.TryReadFloat(e[3], out float y) ||
+                MathF.Abs(x) > MaxCoordinate || MathF.Abs(y) > MaxCoordinate)
+            {
+                error(at, $"a step's position must be pixels within ±{MaxCoordinate.ToString("0", CultureInfo.InvariantCulture)}, got [{e[2].GetRawText()}, {e[3].GetRawText()}]");
                 return false;
             }
             if (steps.Count > 0 && time < steps[^1].Time)
@@ -206,7 +344,7 @@ public sealed class SwipePlan
                 error(ContentJson.Index(at, 1), $"steps must come in time order: {time.ToString(CultureInfo.InvariantCulture)} s follows {steps[^1].Time.ToString(CultureInfo.InvariantCulture)} s");
                 return false;
             }
-            steps.Add(new Step(action.Value, time, new Vector2(e[2].GetSingle(), e[3].GetSingle())));
+            steps.Add(new Step(action.Value, time, new Vector2(x, y)));
         }
         return true;
     }

@@ -137,7 +137,7 @@ public class SwipePlanTests
         using Engine.Engine engine = TestEngine.Create();
 
         Assert.Null(FromFile(file));
-        Assert.Equal($"error: {file}: $: unreadable JSON at line 2, column 13: '}}' is an invalid start of a value",
+        Assert.Equal($"error: {file}: line 2, column 13: not valid JSON: '}}' is an invalid start of a value",
             Assert.Single(engine.LogLines));
     }
 }
