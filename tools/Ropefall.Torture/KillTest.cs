@@ -91,9 +91,32 @@ internal static class KillTest
         int? coins = ReadRecord(text);
         string moment = $"killed after {saved - StartCoins} writes{(underway > 0 ? " during the next" : "")}";
         if (coins is null) return (false, $"{moment}: the save file is not a valid record: {Shorten(text)}");
-        if (coins == saved) return (true, $"{moment}: the file holds the last record written ({coins} coins)");
-        if (coins == underway) return (true, $"{moment}: the file holds the record being written ({coins} coins)");
-        return (false, $"{moment}: the file holds {coins} coins, neither the last record written ({saved}) nor the next");
+        string which;
+        if (coins == saved) which = "the last record written";
+        else if (coins == underway) which = "the record being written";
+        else return (false, $"{moment}: the file holds {coins} coins, neither the last record written ({saved}) nor the next");
+        string? afterwards = NextLaunch(dataDir, saveFile, coins.Value);
+        return afterwards is null
+            ? (true, $"{moment}: the file holds {which} ({coins} coins), and the next launch reads it and leaves nothing behind")
+            : (false, $"{moment}: the file holds {which} ({coins} coins), but {afterwards}");
+    }
+
+    /// <summary>
+    /// The next launch on the same folder: the save service must read the record back without a word, and its next
+    /// write must leave only the save file in the folder (no temporary file of the killed writer). Null when it does.
+    /// </summary>
+    private static string? NextLaunch(string dataDir, string saveFile, int coins)
+    {
+        var options = new EngineOptions { DataDirectory = dataDir, CaptureLog = true, LogSink = static _ => { } };
+        using GameEngine engine = GameEngine.CreateStandard(options).MakeCurrent();
+        SaveSvc save = new SceneObject("Shell").AddComponent<SaveSvc>();
+        string? said = engine.LogLines.Count > 0 ? engine.LogLines[0] : null;
+        if (said is not null) return $"the next launch says: {said}";
+        if (save.Coin != coins) return $"the next launch reads {save.Coin} coins";
+        save.SaveData();
+        string[] others = Directory.GetFileSystemEntries(Path.GetDirectoryName(saveFile)!)
+            .Where(f => f != saveFile).Select(Path.GetFileName).ToArray()!;
+        return others.Length == 0 ? null : $"the next launch leaves {string.Join(", ", others)} beside the save file";
     }
 
     private static string Record(int coins) => $"{{\"CurrentLevelNum\":{Level},\"Coin\":{coins}}}";

@@ -24,6 +24,8 @@ public partial class CanCutRope
     /// <summary>The frame of <see cref="seenNow"/>; -1 before the first swipe.</summary>
     private long seenFrame = -1;
 
+    private bool reportedNoCamera;
+
     /// <summary>
     /// Tears the rope wherever the swipe segment from <paramref name="lineStart"/> to <paramref name="lineEnd"/>
     /// (screen pixels, origin bottom-left) crosses the rope's picture through the main camera, whatever its depth.
@@ -40,7 +42,9 @@ public partial class CanCutRope
         Camera? camera = Camera.Main;
         if (camera is null)
         {
-            Log.Error($"{SceneObject.Path}: CanCutRope: no main camera to see the rope through");
+            // Every held frame asks again: say it the first time only.
+            if (!reportedNoCamera) Log.Error($"{SceneObject.Path}: CanCutRope: no main camera to see the rope through");
+            reportedNoCamera = true;
             return;
         }
 

@@ -53,6 +53,25 @@ public class SwipeCutTests
         Assert.Equal(0f, rope.GetComponent<RopeRenderer>()!.Tint.W);
     }
 
+    [Fact]
+    public void Swipes_WithNoMainCamera_TearNothing_AndSaySoOnce()
+    {
+        using var scene = new RopeScene();
+        var (rope, _) = scene.Hang("Crate", Anchor, Hanging);
+        var (from, to) = SwipeAcross(scene, 7.5f);
+        SceneObject.Destroy(scene.Camera.SceneObject);
+        scene.Run(1);
+
+        for (int frame = 0; frame < 30; frame++)
+        {
+            rope.ScreenSpaceCut(from, to);
+            scene.Run(1);
+        }
+
+        Assert.False(rope.isCut);
+        Assert.Equal("error: RopeSolver/Rope: CanCutRope: no main camera to see the rope through", Assert.Single(scene.Engine.Errors()));
+    }
+
     public static TheoryData<string, bool, bool> HangingObjects => new()
     {
         // name of the hanging object, whether it listens for cuts, whether the rope fades
