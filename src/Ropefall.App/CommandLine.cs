@@ -32,6 +32,7 @@ public sealed class CommandLine
                              A headless run ends with the outcome: exit code 0 for a win, 1 otherwise
           --debug-draw       draw diagnostics over the scene: every collider outlined (trigger zones in pink),
                              a cannon's line of fire in red
+          --verbose          also write the game's debug lines to the log (errors and warnings always show)
           --help             show this text
 
         """;
@@ -57,6 +58,9 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Also write the game's debug lines to the log.</summary>
+    public bool Verbose { get; private set; }
 
     /// <summary>Draw the diagnostic lines and collider outlines (never in normal play).</summary>
     public bool DebugDraw { get; private set; }
@@ -93,6 +97,9 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     c.Headless = true;
+                    break;
+                case "--verbose":
+                    c.Verbose = true;
                     break;
                 case "--debug-draw":
                     c.DebugDraw = true;
@@ -193,6 +200,7 @@ public sealed class CommandLine
             ScreenWidth = Width ?? EngineOptions.DefaultScreenWidth,
             ScreenHeight = Height ?? EngineOptions.DefaultScreenHeight,
             DebugDraw = DebugDraw,
+            Verbose = Verbose,
         };
     }
 

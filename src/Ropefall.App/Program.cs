@@ -11,6 +11,12 @@ namespace Ropefall.App;
 /// <summary>Entry point: reads the command line, boots the game and hands it to a host.</summary>
 internal static class Program
 {
+    private static int RunFrames(HeadlessHost host, int frames)
+    {
+        host.Run(frames);
+        return 0;
+    }
+
     internal static int Main(string[] args)
     {
         // The game's log lines are written to standard error, here and only here.
@@ -74,9 +80,13 @@ internal static class Program
         {
             var host = new HeadlessHost(engine);
             // A replay runs to its outcome unless --frames stops it first.
-            if (player is not null) return player.RunToOutcome(host, options.Frames);
-            host.Run(options.FramesToRun ?? CommandLine.DefaultHeadlessFrames);
-            return 0;
+            int code = player is not null
+                ? player.RunToOutcome(host, options.Frames)
+                : RunFrames(host, options.FramesToRun ?? CommandLine.DefaultHeadlessFrames);
+            // One closing line on what happened.
+            engine.MakeCurrent();
+            if (options.Sandbox is null) Console.Error.WriteLine(LevelSys.Instance.Summary(engine.GameTime));
+            return code;
         }
 
         try

@@ -20,6 +20,7 @@ public sealed partial class Engine : IDisposable
         Options = options ?? new EngineOptions();
         logSink = Options.LogSink;
         captureLog = Options.CaptureLog;
+        Verbose = Options.Verbose;
         Random = new SeededRandom(Options.RandomSeed);
         ScreenState = new ScreenState(Options.ScreenWidth, Options.ScreenHeight);
         DataDirectory = Options.DataDirectory ?? DefaultDataDirectory();

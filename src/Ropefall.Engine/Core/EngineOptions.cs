@@ -27,6 +27,9 @@ public sealed class EngineOptions
     /// <summary>Keep every log line in <see cref="Engine.LogLines"/> (tests read them). Default false.</summary>
     public bool CaptureLog { get; init; }
 
+    /// <summary>Write debug lines (<see cref="Log.Debug"/>) to the log sink too. Default false.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Most fixed steps one frame may run; the rest of a long frame is dropped. Default 8.</summary>
     public int MaxPhysicsStepsPerFrame { get; init; } = 8;
 

@@ -15,6 +15,12 @@ public static class Log
     /// <summary>Writes a plain line.</summary>
     public static void Info(string message) => Write(message);
 
+    /// <summary>
+    /// Writes a debug line of the game (what it is doing, for a developer): to the sink only when the engine is
+    /// <see cref="Engine.Verbose"/> (the App's --verbose); always into a captured log. Without an engine, nowhere.
+    /// </summary>
+    public static void Debug(string message) => Engine.Current?.WriteLog(message, debug: true);
+
     /// <summary>Writes "error: " followed by the message.</summary>
     public static void Error(string message) => Write("error: " + message);
 

@@ -212,7 +212,7 @@ public partial class CharacterBase : Component, IHurt, ITriggerBomb
                 isRotate = false;
                 isMove = true;
                 x = 0f;
-                Log.Info("旋转完成");
+                Log.Debug("旋转完成");
             }
         }
 
@@ -240,7 +240,7 @@ public partial class CharacterBase : Component, IHurt, ITriggerBomb
                     foreach (Action cb in callbacks) cb();
                 }
                 MoveComplete();
-                Log.Info("移动完成");
+                Log.Debug("移动完成");
             }
         }
     }

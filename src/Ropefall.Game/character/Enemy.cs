@@ -211,7 +211,7 @@ public class Enemy : CharacterBase, IPatrol
         }
     }
 
-    protected override void OnCollisionEnter(Collision collision) => Log.Info(collision.SceneObject.Name);
+    protected override void OnCollisionEnter(Collision collision) => Log.Debug(collision.SceneObject.Name);
 
     private void PauseThenWalkTo(Vector3 next)
     {

@@ -163,7 +163,7 @@ public class Level : Component
         deadEndTime = IsStuck() ? deadEndTime + Time.DeltaTime : 0f;
         if (deadEndTime < DeadEndSeconds) return;
         IsDeadEnd = true;
-        Log.Info($"{SceneObject.Name}: a dead end; the player is asked to try again");
+        Log.Debug($"{SceneObject.Name}: a dead end; the player is asked to try again");
         hintShownOn = WindMgr.Instance.GetWind<StageWind>(WindType.StageWind);
         hintShownOn?.ShowTryAgain(true);
     }

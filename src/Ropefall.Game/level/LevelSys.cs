@@ -32,6 +32,24 @@ public sealed class LevelSys : SystemRoot<LevelSys>
     /// <summary>True while play runs; a level built while it is true begins at once.</summary>
     public bool IsBegin;
 
+    /// <summary>The number of the first level built in this run; 0 before any.</summary>
+    public int FirstLevelNum;
+
+    /// <summary>How many levels were won and lost in this run.</summary>
+    public int WinCount, FailCount;
+
+    /// <summary>
+    /// One line on what this run did, for the end of a run without a window: the first level, its wins and fails or
+    /// that it is still open, and the game time.
+    /// </summary>
+    public string Summary(float gameSeconds)
+    {
+        string outcome = WinCount + FailCount == 0 ? (IsBegin ? "no outcome yet" : "not played")
+            : $"{WinCount} won, {FailCount} lost";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"run: level {FirstLevelNum}, {outcome}, {gameSeconds:0.00} s of game time");
+    }
+
     private bool isEnd;
 
     // Counts the reloads of the level scene. A delayed step remembers the count of its outcome and acts only while it
@@ -77,6 +95,7 @@ public sealed class LevelSys : SystemRoot<LevelSys>
         ResSvc res = resSvc ?? ResSvc.Instance;
         SaveSvc save = saveSvc ?? SaveSvc.Instance;
         int n = save.CurrentLevelNum;
+        if (FirstLevelNum == 0) FirstLevelNum = n;
         string path = StagePath(n);
         Template? template = res.LoadPrefab(path, true);
         if (template is null && n != 1)
@@ -116,6 +135,7 @@ public sealed class LevelSys : SystemRoot<LevelSys>
     /// <summary>The level is won: shows the banner, advances the saved level and reloads 2.5 s later behind the level-complete window.</summary>
     public void Win()
     {
+        WinCount++;
         winStageWind = Mgr.GetWind<StageWind>(WindType.StageWind);
         winStageWind?.Win();
         (audioSvc ?? AudioSvc.Instance).PlayEvent(Transform, PathDefine.WinSound);
@@ -142,6 +162,7 @@ public sealed class LevelSys : SystemRoot<LevelSys>
     /// </summary>
     public void Fail()
     {
+        FailCount++;
         failStageWind = Mgr.GetWind<StageWind>(WindType.StageWind);
         (audioSvc ?? AudioSvc.Instance).PlayEvent(Transform, PathDefine.FailSound);
         IsBegin = false;

@@ -55,6 +55,6 @@ public class Jumper : ZoneBase
             c.Character.SetMoveActive(true);
             c.Character.Jump();
         }
-        Log.Info("给你个力快飞起来");
+        Log.Debug("给你个力快飞起来");
     }
 }

@@ -125,7 +125,7 @@ public sealed class Bombe : Component
     /// <summary>Logs "Suppression de la bombe" and destroys the bomb's object.</summary>
     public void Suppression()
     {
-        Log.Info("Suppression de la bombe");
+        Log.Debug("Suppression de la bombe");
         SceneObject.Destroy(SceneObject);
     }
 

@@ -17,7 +17,7 @@ public sealed partial class Shattering
     /// </summary>
     public void CreateEclats(Mesh[] tMesh, Transform[] tTransf, Matrix4x4[] tMatr)
     {
-        Log.Info("Shattering Init Start");
+        Log.Debug("Shattering Init Start");
         nbSommets = 0;
         trisSubMeshes = new List<tri2faces>[tMesh.Length];
         for (int j = 0; j < tMesh.Length; j++) trisSubMeshes[j] = [];
