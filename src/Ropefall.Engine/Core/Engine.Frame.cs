@@ -59,14 +59,14 @@ public sealed partial class Engine
         RunStarts();
         RunPhysics();
 
-        foreach (EngineSystem s in systems.ToArray()) CallSystem(s, static x => x.ReadInput(), "input");
+        RunSystems(static (x, _) => x.ReadInput(), 0f, "input");
 
-        foreach (Component c in SnapshotTickers())
-            if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.OnTick(), "frame tick");
+        using (PooledSnapshot<Component> tick = SnapshotTickers())
+            foreach (Component c in tick.Items)
+                if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.OnTick(), "frame tick");
 
         RunRoutines();
-        float scaled = DeltaTime;
-        foreach (EngineSystem s in systems.ToArray()) CallSystem(s, x => x.LateFrame(scaled), "late frame");
+        RunSystems(static (x, scaled) => x.LateFrame(scaled), DeltaTime, "late frame");
     }
 
     /// <summary>Ends the frame: destroys what was destroyed during it.</summary>
@@ -93,10 +93,11 @@ public sealed partial class Engine
             InPhysicsStep = true;
             try
             {
-                foreach (Component c in SnapshotPhysicsTickers())
-                    if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.OnPhysicsTick(), "physics tick");
-                foreach (EngineSystem s in systems.ToArray()) CallSystem(s, static x => x.PhysicsStep(FixedStep), "physics step");
-                foreach (EngineSystem s in systems.ToArray()) CallSystem(s, static x => x.AfterPhysicsStep(), "physics reports");
+                using (PooledSnapshot<Component> tick = SnapshotPhysicsTickers())
+                    foreach (Component c in tick.Items)
+                        if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.OnPhysicsTick(), "physics tick");
+                RunSystems(static (x, dt) => x.PhysicsStep(dt), FixedStep, "physics step");
+                RunSystems(static (x, _) => x.AfterPhysicsStep(), 0f, "physics reports");
             }
             finally
             {
@@ -108,11 +109,22 @@ public sealed partial class Engine
     private void RunRoutines()
     {
         // Routines started during this pass wait for a later frame; their first step already ran.
-        Routine[] due = allRoutines.Where(r => r.IsDue(this)).ToArray();
-        foreach (Routine r in due)
+        Routine[] due = System.Buffers.ArrayPool<Routine>.Shared.Rent(Math.Max(allRoutines.Count, 1));
+        int count = 0;
+        try
         {
-            if (r.IsDone || !r.IsDue(this)) continue;
-            StepRoutine(r);
+            foreach (Routine r in allRoutines)
+                if (r.IsDue(this)) due[count++] = r;
+            for (int i = 0; i < count; i++)
+            {
+                Routine r = due[i];
+                if (r.IsDone || !r.IsDue(this)) continue;
+                StepRoutine(r);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Routine>.Shared.Return(due, clearArray: true);
         }
         allRoutines.RemoveAll(r => r.IsDone);
     }
@@ -162,11 +174,21 @@ public sealed partial class Engine
         }
     }
 
-    private void CallSystem(EngineSystem s, Action<EngineSystem> phase, string what)
+    /// <summary>Runs one phase of every system, over a copy of the list (a phase may plug in another system).</summary>
+    private void RunSystems(Action<EngineSystem, float> phase, float arg, string what)
+    {
+        using var snapshot = new PooledSnapshot<EngineSystem>(systems);
+        foreach (EngineSystem s in snapshot.Items) CallSystem(s, phase, arg, what);
+    }
+
+    private void CallSystem(EngineSystem s, Action<EngineSystem> phase, string what) =>
+        CallSystem(s, static (x, p) => p(x), phase, what);
+
+    private void CallSystem<TArg>(EngineSystem s, Action<EngineSystem, TArg> phase, TArg arg, string what)
     {
         try
         {
-            phase(s);
+            phase(s, arg);
         }
         catch (Exception ex)
         {

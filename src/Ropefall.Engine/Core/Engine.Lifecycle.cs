@@ -26,9 +26,9 @@ public sealed partial class Engine
 
     internal Component[] SnapshotLive() => live.ToArray();
 
-    private Component[] SnapshotTickers() => tickers.ToArray();
+    private PooledSnapshot<Component> SnapshotTickers() => new(tickers);
 
-    private Component[] SnapshotPhysicsTickers() => physicsTickers.ToArray();
+    private PooledSnapshot<Component> SnapshotPhysicsTickers() => new(physicsTickers);
 
     /// <summary>Runs creation and enable hooks for every component of an object that just became active, and below it.</summary>
     internal void ActivateSubtree(SceneObject obj)
@@ -99,9 +99,9 @@ public sealed partial class Engine
         // Starts may create components that must start in the same pass.
         for (int guard = 0; guard < 16 && pendingStart.Count > 0; guard++)
         {
-            Component[] batch = pendingStart.ToArray();
+            using var batch = new PooledSnapshot<Component>(pendingStart);
             pendingStart.Clear();
-            foreach (Component c in batch)
+            foreach (Component c in batch.Items)
             {
                 c.StartQueued = false;
                 if (c.IsDestroyed || c.Started) continue;

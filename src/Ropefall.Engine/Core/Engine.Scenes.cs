@@ -88,10 +88,23 @@ public sealed partial class Engine
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (Scene scene in loadedScenes)
-            foreach (SceneObject root in scene.Roots)
-                list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        FindComponents(list, includeInactive);
         return list;
+    }
+
+    /// <summary>
+    /// Appends every component of type <typeparamref name="T"/> in the loaded scenes to <paramref name="into"/>, in
+    /// the order of <see cref="FindComponents{T}(bool)"/>; a list kept between frames makes the search garbage-free.
+    /// </summary>
+    public void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        for (int s = 0; s < loadedScenes.Count; s++)
+        {
+            IReadOnlyList<SceneObject> roots = loadedScenes[s].Roots;
+            for (int r = 0; r < roots.Count; r++)
+                if (includeInactive || roots[r].ActiveInHierarchy) roots[r].CollectInChildren(into, includeInactive);
+        }
     }
 
     /// <summary>The first root or descendant object with this name in the loaded scenes, or null.</summary>

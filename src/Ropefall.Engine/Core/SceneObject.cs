@@ -160,8 +160,10 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         T? own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (Transform child in Transform.Children)
+        IReadOnlyList<Transform> children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            Transform child = children[i];
             if (!includeInactive && !child.SceneObject.activeSelf) continue;
             T? found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -177,12 +179,18 @@ public sealed class SceneObject : EngineObject
         return list;
     }
 
-    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
-        foreach (Component c in components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (Transform child in Transform.Children)
+        // Index loops: this runs every frame for every object, and an enumerator through the interface is garbage.
+        for (int i = 0; i < components.Count; i++)
         {
+            Component c = components[i];
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        }
+        IReadOnlyList<Transform> children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Transform child = children[i];
             if (!includeInactive && !child.SceneObject.activeSelf) continue;
             child.SceneObject.CollectInChildren(list, includeInactive);
         }

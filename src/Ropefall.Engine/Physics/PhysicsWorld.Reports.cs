@@ -129,8 +129,9 @@ public sealed partial class PhysicsWorld
     {
         if (target.IsDestroyed) return;
         int start = receivers.Count;
-        foreach (Component c in target.Components)
-            if (OverridesReport(c.GetType(), kind)) receivers.Add(c);
+        IReadOnlyList<Component> components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (OverridesReport(components[i].GetType(), kind)) receivers.Add(components[i]);
         for (int i = start; i < receivers.Count; i++)
         {
             Component c = receivers[i];

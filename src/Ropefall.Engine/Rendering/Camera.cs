@@ -44,15 +44,25 @@ public sealed class Camera : Component
         return found;
     }
 
+    [ThreadStatic] private static List<Camera>? searchBuffer;
+
     private static Camera? Search(Engine engine)
     {
+        List<Camera> cameras = searchBuffer ??= new List<Camera>();
+        cameras.Clear();
+        engine.FindComponents(cameras);
         Camera? first = null;
-        foreach (Camera c in engine.FindComponents<Camera>())
+        foreach (Camera c in cameras)
         {
             if (!c.IsActiveAndEnabled) continue;
-            if (c.SceneObject.Tag == MainCameraTag) return c;
+            if (c.SceneObject.Tag == MainCameraTag)
+            {
+                cameras.Clear();
+                return c;
+            }
             first ??= c;
         }
+        cameras.Clear();
         return first;
     }
 

@@ -6,10 +6,16 @@ namespace Ropefall.Engine.Rendering;
 /// </summary>
 public static class SceneDrawList
 {
+    // The renderers found this frame, kept between frames so that a frame leaves no garbage.
+    [ThreadStatic] private static List<Renderer>? renderers;
+
     /// <summary>Appends this frame's draws of <paramref name="engine"/>'s loaded scenes.</summary>
     public static void Collect(Engine engine, List<MeshDraw> draws)
     {
-        foreach (Renderer r in engine.FindComponents<Renderer>())
+        List<Renderer> found = renderers ??= new List<Renderer>();
+        found.Clear();
+        engine.FindComponents(found);
+        foreach (Renderer r in found)
         {
             if (!r.IsActiveAndEnabled) continue;
             Mesh? mesh = r.GetMesh();
@@ -21,5 +27,6 @@ public static class SceneDrawList
                 if (m is not null && !m.Invisible) draws.Add(new MeshDraw(r, mesh, s, m, world));
             }
         }
+        found.Clear();
     }
 }
