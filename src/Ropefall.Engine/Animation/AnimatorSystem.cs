@@ -28,7 +28,8 @@ public sealed class AnimatorSystem : EngineSystem
     public override void LateFrame(float dt)
     {
         // Event handlers may switch animators on or off; each one runs at most once per frame.
-        foreach (Animator a in animators.ToArray())
+        using var snapshot = new PooledSnapshot<Animator>(animators);
+        foreach (Animator a in snapshot.Items)
         {
             if (!a.IsActiveAndEnabled) continue;
             try

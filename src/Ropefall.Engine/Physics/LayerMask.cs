@@ -12,7 +12,7 @@ public readonly record struct LayerMask(int Value)
     /// <summary>
     /// The mask of the named layers of the current engine's settings. Unknown names add nothing.
     /// </summary>
-    public static int GetMask(params string[] layerNames)
+    public static int GetMask(params ReadOnlySpan<string> layerNames)
     {
         LayerSettings settings = LayerSettings.Get(Engine.RequireCurrent());
         int mask = 0;

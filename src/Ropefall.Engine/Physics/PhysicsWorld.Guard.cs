@@ -83,7 +83,8 @@ public sealed partial class PhysicsWorld
 
     private void ForgetRemovedBodies()
     {
-        foreach (JBody b in lastFinite.Keys.ToArray())
+        // Removing while enumerating a dictionary is allowed; a copy of the keys would be garbage every step.
+        foreach (JBody b in lastFinite.Keys)
             if (!b.IsValid) lastFinite.Remove(b);
         reportedNonFinite.RemoveWhere(static b => !b.IsValid);
     }

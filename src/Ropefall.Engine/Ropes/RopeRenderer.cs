@@ -117,8 +117,10 @@ public sealed class RopeRenderer : Renderer
         {
             List<Vector3>? current = null;
             int last = -1;
-            foreach (RopeElement e in rope.Elements)
+            IReadOnlyList<RopeElement> elements = rope.Elements;
+            for (int i = 0; i < elements.Count; i++)
             {
+                RopeElement e = elements[i];
                 if (e.IsTorn) continue;
                 if (current is null || e.Particle1 != last)
                 {

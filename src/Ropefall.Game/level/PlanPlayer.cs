@@ -151,12 +151,17 @@ public sealed class PlanPlayer : Component
         Report($"Play pressed on level {levelAtStart}");
     }
 
+    private readonly List<CanCutRope> newlyCut = new();
+
     private void Watch()
     {
         float t = Time.GameTime - playStartedAt;
-        foreach (CanCutRope rope in cutSeen.Keys.ToArray())
+        // The ropes cut since the last frame; the list is kept so that watching leaves no garbage.
+        newlyCut.Clear();
+        foreach ((CanCutRope rope, bool seen) in cutSeen)
+            if (!seen && rope.IsAlive() && rope.isCut) newlyCut.Add(rope);
+        foreach (CanCutRope rope in newlyCut)
         {
-            if (!rope.IsAlive() || cutSeen[rope] || !rope.isCut) continue;
             cutSeen[rope] = true;
             Report($"cut {rope.SceneObject.Name} at {Seconds(t)}");
         }
