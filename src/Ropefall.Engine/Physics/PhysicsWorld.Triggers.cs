@@ -40,6 +40,10 @@ public sealed partial class PhysicsWorld
                 if (other == t || other.Body == t.Body || other.Body is null) continue;
                 if (t.Owner is null && other.Owner is null) continue; // two static colliders never report
                 if (!layerTable.GetCollision(t.CachedLayer, other.CachedLayer)) continue;
+                // The parts of one ragdoll overlap all the time and never report to each other.
+                if (t.Owner is { CollisionGroup: not 0 } tb && other.Owner is { } ob && tb.CollisionGroup == ob.CollisionGroup) continue;
+                // A pair that nobody hears is not worth the overlap test.
+                if (!HeardOnTrigger(t) && !HeardOnTrigger(other)) continue;
                 long key = KeyOf(t, other);
                 if (pairKeys.Contains(key)) continue;
                 if (!Overlaps(t, other)) continue;
@@ -58,6 +62,31 @@ public sealed partial class PhysicsWorld
         (pairs, nextPairs) = (nextPairs, pairs);
         previousKeys.Clear();
         foreach (TriggerPair p in pairs) previousKeys.Add(p.Key);
+    }
+
+    /// <summary>
+    /// True when a component of the collider's object or of its body's object, enabled or not, has a trigger hook: only
+    /// then are the collider's trigger pairs tracked and reported.
+    /// </summary>
+    private static bool HeardOnTrigger(Collider c)
+    {
+        SceneObject own = c.SceneObject;
+        if (HasTriggerHook(own)) return true;
+        SceneObject? body = c.Owner?.SceneObject;
+        return body is not null && body != own && HasTriggerHook(body);
+    }
+
+    private static bool HasTriggerHook(SceneObject o)
+    {
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Type type = components[i].GetType();
+            if (OverridesReport(type, ReportKind.TriggerEnter) || OverridesReport(type, ReportKind.TriggerStay) ||
+                OverridesReport(type, ReportKind.TriggerExit))
+                return true;
+        }
+        return false;
     }
 
     private static bool Overlaps(Collider a, Collider b)

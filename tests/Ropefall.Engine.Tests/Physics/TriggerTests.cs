@@ -46,6 +46,45 @@ public class TriggerTests
         Assert.True(through.Transform.Position.Y < -1.5f);
     }
 
+    [Theory]
+    [InlineData(0, 0, true)]
+    [InlineData(3, 3, false)] // the parts of one ragdoll never report to each other
+    [InlineData(3, 4, true)]
+    [InlineData(3, 0, true)]
+    public void TriggerPairs_WithinOneCollisionGroup_AreNotReported(int zoneGroup, int ballGroup, bool reported)
+    {
+        using var scene = new PhysicsScene();
+        BoxCollider zone = PhysicsScene.Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), body: true);
+        zone.IsTrigger = true;
+        ContactLog zoneLog = zone.SceneObject.AddComponent<ContactLog>();
+        SphereCollider ball = PhysicsScene.Sphere("Ball", Vector3.Zero, 0.25f, body: true);
+        foreach ((Collider c, int group) in new[] { ((Collider)zone, zoneGroup), (ball, ballGroup) })
+        {
+            c.AttachedRigidBody!.UseGravity = false;
+            c.AttachedRigidBody.CollisionGroup = group;
+        }
+
+        scene.Step(3);
+
+        Assert.Equal(reported ? 1 : 0, zoneLog.Count("enter:Ball"));
+    }
+
+    [Fact]
+    public void AListenerAddedToAnOverlapNobodyHeard_HearsItEnterFirst()
+    {
+        using var scene = new PhysicsScene();
+        BoxCollider zone = PhysicsScene.Box("Zone", Vector3.Zero, new Vector3(2, 2, 2));
+        zone.IsTrigger = true;
+        SphereCollider ball = PhysicsScene.Sphere("Ball", Vector3.Zero, 0.25f, body: true);
+        ball.AttachedRigidBody!.UseGravity = false;
+        scene.Step(3);
+
+        ContactLog late = ball.SceneObject.AddComponent<ContactLog>();
+        scene.Step(3);
+
+        Assert.Equal(["enter:Zone", "stay:Zone", "stay:Zone"], late.Lines);
+    }
+
     public static TheoryData<string> WaysToLeave => new() { "disable", "deactivate", "destroy" };
 
     [Theory]
