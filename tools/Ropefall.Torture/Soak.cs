@@ -17,12 +17,12 @@ namespace Ropefall.Torture;
 /// home (the level rebuilt behind the start screen), presses Play, swipes at random for a few seconds, and sometimes
 /// restarts the level or lets its win or fail run its course. Every attempt must log no error line, and each time a
 /// level stands rebuilt at the start screen it holds exactly as many rigid bodies, rope particles and objects as the
-/// first time, on a managed heap no larger than its first rebuild's plus a small margin.
+/// first time, on a managed heap no larger than its second rebuild's plus a small margin.
 /// </summary>
 internal static partial class Soak
 {
-    /// <summary>How far the managed heap may stand above a level's first rebuild, in bytes.</summary>
-    private const long HeapMargin = 4L << 20;
+    /// <summary>How far the managed heap may stand above a level's second rebuild, in bytes.</summary>
+    private const long HeapMargin = 2L << 20;
 
     public static void Run(Checks checks, Options o)
     {
@@ -96,9 +96,12 @@ internal static partial class Soak
             (int, int, int) counts = GameState.Counts(engine);
             long heap = GameState.Heap();
             string problem = "";
-            if (!baseline.TryGetValue(level, out var b)) baseline[level] = (counts, heap);
+            // Counts are compared with the first rebuild; the heap with the second, once a round over every level has
+            // filled the caches of what levels share (materials, meshes, effects, sounds).
+            if (!baseline.TryGetValue(level, out var b)) baseline[level] = (counts, -1);
             else if (counts != b.Counts) problem = $"rebuilt, the level holds {Show(counts)} against {Show(b.Counts)} the first time";
-            else if (heap > b.Heap + HeapMargin) problem = $"rebuilt, the managed heap is {Mb(heap)} against {Mb(b.Heap)} the first time";
+            else if (b.Heap < 0) baseline[level] = (counts, heap);
+            else if (heap > b.Heap + HeapMargin) problem = $"rebuilt, the managed heap is {Mb(heap)} against {Mb(b.Heap)} the second time";
 
             string played = Play(engine, host, random);
             string? error = lines.FirstOrDefault(l => l.StartsWith("error:", StringComparison.Ordinal));
