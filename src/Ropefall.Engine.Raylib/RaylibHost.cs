@@ -11,7 +11,7 @@ namespace Ropefall.Engine.Raylib;
 
 /// <summary>
 /// Runs an engine in a resizable window: each frame it sets the screen to the letterboxed portrait picture, runs the
-/// engine's frame up to drawing, draws (sky, 3D, UI), then ends the frame. Pointer, sound and typed text come from
+/// engine's frame up to drawing, draws (sky, 3D, UI), then ends the frame. Pointer, keys, sound and typed text come from
 /// the window.
 /// </summary>
 public static class RaylibHost
@@ -44,6 +44,8 @@ public static class RaylibHost
         if (audio is not null) AudioSystem.Get(engine).Backend = audio;
         var pointer = new RaylibPointerSource();
         engine.RequireSystem<PointerSystem>().Source = pointer;
+        var keys = new RaylibKeySource();
+        if (engine.GetSystem<KeyboardSystem>() is { } keyboard) keyboard.Source = keys;
         string? fontFile = FindDefaultFont(options.ContentRoot);
         var renderer = new RaylibRenderer(fontFile);
 
@@ -67,6 +69,7 @@ public static class RaylibHost
                 Letterbox box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), 9, 16);
                 engine.ScreenState.Set(box.Width, box.Height, box.Width, box.Height);
                 pointer.Box = box;
+                keys.Typing = engine.GetSystem<UiSystem>()?.FocusedField is not null;
                 Typing(engine);
 
                 float dt = fixedDt ?? Math.Clamp(GetFrameTime(), 1e-4f, 0.1f);
@@ -81,6 +84,7 @@ public static class RaylibHost
                 if (last && options.ScreenshotPath is not null && !Screenshot(options.ScreenshotPath, box)) result = 1;
                 EndDrawing();
                 engine.EndFrame();
+                FollowFullScreen(engine);
                 if (last) break;
             }
             engine.ReportQuit();
@@ -98,6 +102,15 @@ public static class RaylibHost
             CloseWindow();
         }
         return result;
+    }
+
+    /// <summary>
+    /// Fills the display with the window (borderless, at the display's size) or gives the window back, as the game
+    /// asks through <see cref="Engine.FullScreen"/>.
+    /// </summary>
+    private static void FollowFullScreen(Engine engine)
+    {
+        if (engine.FullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
     }
 
     /// <summary>Frames a held picture (<see cref="Engine.HoldsPicture"/>) may stay held: three seconds.</summary>

@@ -20,7 +20,7 @@ public sealed partial class Engine
 
     /// <summary>
     /// A new engine (not yet current) with the engine's own systems, added in this order: the layer table, physics,
-    /// pointer, UI, tweens, animators, audio, haptics and the debug drawing. The game, the sandbox, tools and tests build engines here.
+    /// pointer, keyboard, UI, tweens, animators, audio, haptics and the debug drawing. The game, the sandbox, tools and tests build engines here.
     /// </summary>
     public static Engine CreateStandard(EngineOptions? options = null)
     {
@@ -28,6 +28,7 @@ public sealed partial class Engine
         engine.AddSystem(new LayerSettings());
         engine.AddSystem(new PhysicsWorld());
         engine.AddSystem(new PointerSystem());
+        engine.AddSystem(new KeyboardSystem());
         engine.AddSystem(new UiSystem());
         engine.AddSystem(new TweenSystem());
         engine.AddSystem(new AnimatorSystem());

@@ -68,6 +68,12 @@ public sealed partial class Engine : IDisposable
     /// </summary>
     public bool HoldsPicture { get; set; }
 
+    /// <summary>
+    /// True while the game wants its window to fill the display; a window host follows it, and sets it when the
+    /// player changes it through the window itself. Default false (a window).
+    /// </summary>
+    public bool FullScreen { get; set; }
+
     /// <summary>True once the game asked to quit (or the App did, on a signal from another thread).</summary>
     public bool QuitRequested => quitRequested;
 

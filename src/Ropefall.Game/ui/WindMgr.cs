@@ -1,4 +1,5 @@
 using Ropefall.Engine;
+using Ropefall.Engine.Input;
 using Ropefall.Game.Shell;
 
 namespace Ropefall.Game.UI;
@@ -7,6 +8,11 @@ namespace Ropefall.Game.UI;
 /// The window manager: finds every window below <see cref="UIParent"/> once at start-up, registers it under its scene
 /// object's name, and opens, closes, refreshes and hands out windows by that name or by <see cref="WindType"/>.
 /// Windows are never created or destroyed, only activated and deactivated.
+/// <para>
+/// On a desktop it also answers the keys: R restarts the level (as Restart does), Escape goes home from the level or
+/// the won-level window (as their Home does) and closes the game from the start screen, M switches sound and music
+/// off or back on together, and F11 switches between a window and the full display.
+/// </para>
 /// </summary>
 public sealed class WindMgr : MonoSingleton<WindMgr>
 {
@@ -70,6 +76,35 @@ public sealed class WindMgr : MonoSingleton<WindMgr>
 
     /// <summary>Refreshes the window's contents, whether it is open or not.</summary>
     public void UpdateWind(WindType wind) => Require(wind.ToString())?.UpdateWind();
+
+    protected override void OnTick()
+    {
+        if (Engine.GetSystem<KeyboardSystem>() is not { } keys) return;
+        if (keys.WasPressed(Key.F11)) Engine.FullScreen = !Engine.FullScreen;
+        if (keys.WasPressed(Key.M)) ToggleMute();
+        if (keys.WasPressed(Key.Escape)) GoBack();
+        else if (keys.WasPressed(Key.R) && IsOpen(WindType.StageWind) && !IsOpen(WindType.WinWind))
+            GetWind<StageWind>(WindType.StageWind)?.ClickBtnRestart();
+    }
+
+    /// <summary>Escape: the topmost open window's way home; on the start screen, the game closes.</summary>
+    private void GoBack()
+    {
+        if (IsOpen(WindType.WinWind)) GetWind<WinWind>(WindType.WinWind)?.ClickBtnHome();
+        else if (IsOpen(WindType.StageWind)) GetWind<StageWind>(WindType.StageWind)?.ClickBtnHome();
+        else if (IsOpen(WindType.StartWind)) Engine.RequestQuit();
+    }
+
+    /// <summary>Sound and music go off together while either is on, and both come back on otherwise.</summary>
+    private static void ToggleMute()
+    {
+        AudioSvc audio = AudioSvc.Instance;
+        bool open = !audio.IsOpenAudio && !audio.IsOpenMusic;
+        audio.SetAudio(open);
+        audio.SetMusic(open);
+    }
+
+    private bool IsOpen(WindType wind) => GetWind(wind.ToString()) is { } w && w.SceneObject.ActiveSelf;
 
     private WindowRoot? Require(string wind)
     {
