@@ -79,12 +79,14 @@ internal static class Program
         if (options.Headless)
         {
             var host = new HeadlessHost(engine);
+            var stats = new RunStats(engine);
             // A replay runs to its outcome unless --frames stops it first.
             int code = player is not null
                 ? player.RunToOutcome(host, options.Frames)
                 : RunFrames(host, options.FramesToRun ?? CommandLine.DefaultHeadlessFrames);
             // One closing line on what happened.
             engine.MakeCurrent();
+            Console.Error.WriteLine(stats.Line(engine));
             if (options.Sandbox is null) Console.Error.WriteLine(LevelSys.Instance.Summary(engine.GameTime));
             return code;
         }

@@ -24,6 +24,11 @@ public sealed class RunSummaryTests : IDisposable
         AppRun run = AppProcess.Run([.. plan, "--headless", "--data-dir", data.Path]);
 
         Assert.StartsWith(closing, run.ErrLines[^1], StringComparison.Ordinal);
+        // Just before it, the figures of the run: a level always draws something and has bodies.
+        var stats = System.Text.RegularExpressions.Regex.Match(run.ErrLines[^2],
+            @"^stats: fps \d+ frame-ms \d+\.\d+ draws (\d+) triangles (\d+) bodies (\d+) alloc-bytes \d+$");
+        Assert.True(stats.Success, run.ErrLines[^2]);
+        Assert.All(stats.Groups.Values.Skip(1), g => Assert.True(int.Parse(g.Value, System.Globalization.CultureInfo.InvariantCulture) > 0, g.Value));
         Assert.Equal(debugLines, run.ErrLines.Contains("移动完成"));
         Assert.DoesNotContain(run.ErrLines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }

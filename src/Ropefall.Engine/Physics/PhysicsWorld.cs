@@ -47,6 +47,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         world.NarrowPhaseFilter = new ContactNormalFilter(world.NarrowPhaseFilter);
     }
 
+    /// <summary>Number of rigid bodies in the world.</summary>
+    public int BodyCount => bodies.Count;
+
     /// <summary>The physics world of <paramref name="engine"/>.</summary>
     /// <exception cref="InvalidOperationException">The engine was built without one.</exception>
     public static PhysicsWorld Get(Engine engine) => engine.RequireSystem<PhysicsWorld>();
