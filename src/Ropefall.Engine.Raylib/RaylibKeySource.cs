@@ -4,7 +4,11 @@ using static Raylib_cs.Raylib;
 
 namespace Ropefall.Engine.Raylib;
 
-/// <summary>The window's keyboard: each key the game listens to that went down this frame.</summary>
+/// <summary>
+/// The window's keyboard: each key the game listens to that went down this frame. The presses are taken from Raylib's
+/// queue of key presses rather than from the keys' states, which keep only the end of each frame's events, so a tap
+/// that goes down and up inside one frame still counts.
+/// </summary>
 internal sealed class RaylibKeySource : IKeySource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
@@ -21,7 +25,8 @@ internal sealed class RaylibKeySource : IKeySource
     /// <summary>Reads this frame's presses from Raylib.</summary>
     public void Read(ICollection<Key> pressed)
     {
-        foreach ((Key key, KeyboardKey raylib) in Keys)
-            if (IsKeyPressed(raylib) && !(Typing && key is Key.R or Key.M)) pressed.Add(key);
+        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+            foreach ((Key key, KeyboardKey raylib) in Keys)
+                if ((int)raylib == code && !(Typing && key is Key.R or Key.M)) pressed.Add(key);
     }
 }
