@@ -93,7 +93,8 @@ internal static class Program
 
         try
         {
-            return RaylibHost.Run(engine, new RaylibHostOptions
+            var stats = new RunStats(engine);
+            int code = RaylibHost.Run(engine, new RaylibHostOptions
             {
                 WindowWidth = engineOptions.ScreenWidth,
                 WindowHeight = engineOptions.ScreenHeight,
@@ -101,6 +102,13 @@ internal static class Program
                 ScreenshotPath = options.Screenshot,
                 ContentRoot = engine.Resources.Root,
             });
+            // A screenshot run ends with the same figures as a headless one.
+            if (options.Screenshot is not null && !engine.IsDisposed)
+            {
+                engine.MakeCurrent();
+                Console.Error.WriteLine(stats.Line(engine));
+            }
+            return code;
         }
         catch (InvalidOperationException ex)
         {

@@ -6,6 +6,16 @@ namespace Ropefall.App.Tests;
 public class WindowSmokeTests
 {
     [NeedsDisplayFact]
+    public void AScreenshotRun_EndsWithTheFiguresOfTheRun()
+    {
+        using var data = new TempFolder();
+        AppRun run = AppProcess.Run(["--screenshot", Path.Combine(data.Path, "shot.png"), "--frames", "5", "--data-dir", data.Path]);
+
+        Assert.Matches(@"^stats: fps \d+ frame-ms \d+\.\d+ draws [1-9]\d* triangles [1-9]\d* bodies [1-9]\d* alloc-bytes \d+$",
+            run.ErrLines[^1]);
+    }
+
+    [NeedsDisplayFact]
     public void Screenshot_OfTheStartScreen_IsAPortraitPictureWithContent()
     {
         using var data = new TempFolder();
