@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Ropefall.Engine;
 using Ropefall.Game.Level;
 using Ropefall.Game.Shell;
@@ -5,10 +6,31 @@ using GameEngine = Ropefall.Engine.Engine;
 
 namespace Ropefall.Bench;
 
-/// <summary>What a frame of a level in play costs headless: the garbage it leaves.</summary>
+/// <summary>What a frame of a level in play costs headless: its time and the garbage it leaves.</summary>
 internal static class FrameBenchmarks
 {
     private const int WarmFrames = 120, MeasuredFrames = 300;
+
+    /// <summary>
+    /// Median time of one frame once warm, in play of each level without a touch (the actor hangs on its ropes, the
+    /// level's props and hazards run); the line names the heaviest level's median in microseconds.
+    /// </summary>
+    public static string Frame()
+    {
+        double worst = 0;
+        int worstLevel = 0;
+        for (int level = 1; level <= Constant.MaxLevelNum; level++)
+        {
+            double us = InPlay(level, FrameMedianMicroseconds);
+            if (us < 0) continue;
+            if (us >= worst)
+            {
+                worst = us;
+                worstLevel = level;
+            }
+        }
+        return $"frame-us-max {worst:0} (level {worstLevel}, median of {MeasuredFrames} frames after {WarmFrames} in play)";
+    }
 
     /// <summary>
     /// Bytes allocated per frame once warm, in play of each level without a touch (the actor hangs on its ropes); the
@@ -20,7 +42,7 @@ internal static class FrameBenchmarks
         int worstLevel = 0;
         for (int level = 1; level <= Constant.MaxLevelNum; level++)
         {
-            double bytes = AllocOf(level);
+            double bytes = InPlay(level, AllocPerFrame);
             if (bytes < 0) continue;
             if (bytes >= worst)
             {
@@ -31,8 +53,29 @@ internal static class FrameBenchmarks
         return $"alloc-bytes {worst:0} (level {worstLevel}, {MeasuredFrames} frames after {WarmFrames} in play)";
     }
 
-    /// <summary>Bytes per frame in play of one level, or -1 when the level never came into play.</summary>
-    private static double AllocOf(int level)
+    private static double FrameMedianMicroseconds(HeadlessHost host)
+    {
+        double[] times = new double[MeasuredFrames];
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Step(1);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        }
+        Array.Sort(times);
+        return times[MeasuredFrames / 2];
+    }
+
+    private static double AllocPerFrame(HeadlessHost host)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(MeasuredFrames);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        return (after - before) / (double)MeasuredFrames;
+    }
+
+    /// <summary>Brings one level into play, warms it, then measures it; -1 when the level never came into play.</summary>
+    private static double InPlay(int level, Func<HeadlessHost, double> measure)
     {
         string data = Path.Combine(Path.GetTempPath(), "ropefall-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -47,11 +90,9 @@ internal static class FrameBenchmarks
             if (player.PlaySeconds <= 0f) return -1;
             host.Step(WarmFrames);
             if (player.IsDone) return -1;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(MeasuredFrames);
-            long after = GC.GetAllocatedBytesForCurrentThread();
+            double result = measure(host);
             host.Quit();
-            return (after - before) / (double)MeasuredFrames;
+            return result;
         }
         finally
         {

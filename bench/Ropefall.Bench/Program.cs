@@ -23,6 +23,7 @@ internal static class Program
         ("shatter", "the shards of a 10,000-triangle source following their flying pieces every frame, with their garbage", ShatterBenchmarks.Shatter),
         ("engines", "memory left by 1000 game engines booted to their level and disposed", LifecycleBenchmark.Run),
         ("fracture", "a 500-triangle piece broken into 12 physical fragments", FractureBenchmark.Run),
+        ("frame", "median headless frame time in play of every level, the heaviest named", FrameBenchmarks.Frame),
         ("alloc", "bytes allocated per frame headless in play of every level, the heaviest named", FrameBenchmarks.Alloc),
     ];
 
