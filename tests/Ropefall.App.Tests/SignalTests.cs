@@ -17,9 +17,6 @@ public sealed class SignalTests : IDisposable
     public void ASignal_EndsAHeadlessRunAsAQuit(string signal, int code) =>
         SignalEndsTheRunAsAQuit(["--headless", "--frames", "100000000"], signal, code);
 
-    [NeedsDisplayFact]
-    public void SIGTERM_EndsAGameInAWindowAsAQuit() => SignalEndsTheRunAsAQuit([], "TERM", 143);
-
     private void SignalEndsTheRunAsAQuit(string[] mode, string signal, int code)
     {
         // --level makes the game write its save at the first frame: then it is running.

@@ -89,4 +89,33 @@ public class RaylibHostTests
         int off = Math.Abs(c.R - r) + Math.Abs(c.G - g) + Math.Abs(c.B - b);
         Assert.True(off < 30, $"{what}: pixel ({x:0}, {y:0}) is ({c.R}, {c.G}, {c.B}), expected ({r}, {g}, {b})");
     }
+
+    private sealed class QuitFromAnotherThread : Component
+    {
+        public int Ticks;
+        public int QuitReports;
+
+        protected override void OnTick()
+        {
+            // As the App's signal handler does: the request comes from a thread of its own.
+            if (++Ticks == 5) new Thread(Engine.RequestQuit).Start();
+        }
+
+        protected override void OnApplicationQuit() => QuitReports++;
+    }
+
+    [NeedsDisplayFact]
+    public void AQuitAskedFromAnotherThread_EndsTheWindow_DeliversTheQuitReport_AndWritesThePreferences()
+    {
+        using var engine = TestEngine.Create();
+        QuitFromAnotherThread watcher = new SceneObject("Watcher").AddComponent<QuitFromAnotherThread>();
+        Preferences.SetInt("volume", 3);
+
+        int rc = RaylibHost.Run(engine, new RaylibHostOptions { WindowWidth = 90, WindowHeight = 160, MaxFrames = 600, Audio = false });
+
+        Assert.Equal(0, rc);
+        Assert.InRange(watcher.Ticks, 5, 300);
+        Assert.Equal(1, watcher.QuitReports);
+        Assert.Equal("{\"volume\":3}", File.ReadAllText(Path.Combine(engine.DataDirectory, "prefs.json")));
+    }
 }
