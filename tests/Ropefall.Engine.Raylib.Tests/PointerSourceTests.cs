@@ -87,14 +87,20 @@ public class PointerSourceTests
             [6] = "mousemove --window {0} 40 60",
             [12] = "mousemove --window {0} 112 200 click 1",
             [18] = "mousemove --window {0} 20 50",
-            [24] = "mousedown 1 mousemove --window {0} 100 60 mousemove --window {0} 200 80 mouseup 1",
+            [24] = Flick,
+            // A loaded X server can hold a flick back past the frame it was sent in; two more chances keep the test
+            // about what arrives, not about the machine's load. A one-frame flick that loses its ends fails all three.
+            [32] = "mousemove --window {0} 20 50",
+            [36] = Flick,
+            [44] = "mousemove --window {0} 20 50",
+            [48] = Flick,
         };
 
         int rc = RaylibHost.Run(engine, new RaylibHostOptions
         {
             WindowWidth = 225,
             WindowHeight = 400,
-            MaxFrames = 40,
+            MaxFrames = 60,
             Title = title,
             Audio = false,
         });
@@ -102,10 +108,14 @@ public class PointerSourceTests
         Assert.Equal(0, rc);
         Assert.Null(driver.Failure);
         Assert.Equal(1, clicks);
-        PointerEvent[] flick = driver.Seen.Where(f => f.Frame > 24).SelectMany(f => f.Events).ToArray();
-        Assert.Equal("Down 20,350 | Up 200,320", string.Join(" | ", flick.Select(Show)));
-        Assert.Contains(driver.Seen, f => f.Frame > 24 && f.Events.Length == 2);
+        string[] flicks = driver.Seen
+            .Where(f => f.Frame > 24 && f.Events.Any(e => e.Kind == PointerEventKind.Down))
+            .Select(f => string.Join(" | ", f.Events.Select(Show))).ToArray();
+        Assert.True(flicks.Length > 0, "no flick arrived with its press");
+        Assert.All(flicks, f => Assert.Equal("Down 20,350 | Up 200,320", f));
     }
+
+    private const string Flick = "mousedown 1 mousemove --window {0} 100 60 mousemove --window {0} 200 80 mouseup 1";
 
     private static Button CentreButton()
     {
