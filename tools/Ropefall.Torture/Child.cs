@@ -32,7 +32,8 @@ internal sealed record ChildResult(int ExitCode, IReadOnlyList<string> Stdout, I
 
 /// <summary>
 /// Runs this program again as a child in one of its child modes, with a time limit and a memory cap: the managed heap
-/// is capped by the runtime, and the whole process (native memory too) is watched and ended past the cap.
+/// is capped by the runtime, and the whole process (native memory too) is watched and ended past the cap. A child's
+/// standard input stays open for as long as the suite runs; a child whose input closes (the suite was ended) ends too.
 /// </summary>
 internal static class Child
 {
@@ -80,7 +81,6 @@ internal static class Child
         };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        p.StandardInput.Close();
 
         bool timedOut = false, overMemory = false;
         long peak = 0;

@@ -17,6 +17,7 @@ internal static class ChildModes
     public static bool TryRun(string[] args, out int code)
     {
         code = 0;
+        if (args[0] is "save-loop" or "run" or "soak" or "replay") EndWithTheSuite();
         switch (args[0])
         {
             case "save-loop":
@@ -34,6 +35,27 @@ internal static class ChildModes
             default:
                 return false;
         }
+    }
+
+    /// <summary>
+    /// Ends this child when the suite that started it has gone (its end of standard input closes), so that an
+    /// interrupted suite leaves no game running.
+    /// </summary>
+    private static void EndWithTheSuite()
+    {
+        var watch = new Thread(static () =>
+        {
+            try
+            {
+                while (Console.In.Read() >= 0) { }
+            }
+            catch (IOException)
+            {
+            }
+            Environment.Exit(3);
+        })
+        { IsBackground = true, Name = "suite watch" };
+        watch.Start();
     }
 
     /// <summary>"--name value" pairs after the mode.</summary>

@@ -80,7 +80,8 @@ internal static class Program
             }
         }
 
-        o.WorkFolder = Path.Combine(Path.GetTempPath(), $"ropefall-torture-{Environment.ProcessId}");
+        ClearAbandonedWork();
+        o.WorkFolder = Path.Combine(Path.GetTempPath(), $"{WorkPrefix}{Environment.ProcessId}");
         Directory.CreateDirectory(o.WorkFolder);
         var checks = new Checks();
         var total = Stopwatch.StartNew();
@@ -98,6 +99,26 @@ internal static class Program
         checks.Note($"torture: {total.Elapsed.TotalSeconds:0.0} s in all, seed {o.Seed}, {o.Jobs} jobs");
         Console.Out.WriteLine($"torture: {checks.Passed} passed, {checks.Failed} failed");
         return checks.Failed == 0 ? 0 : 1;
+    }
+
+    private const string WorkPrefix = "ropefall-torture-";
+
+    /// <summary>Deletes the work folders of suites that were ended before they could (their process is gone).</summary>
+    private static void ClearAbandonedWork()
+    {
+        foreach (string dir in Directory.EnumerateDirectories(Path.GetTempPath(), WorkPrefix + "*"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir)[WorkPrefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
+            try
+            {
+                using Process other = Process.GetProcessById(pid);
+                continue; // still running
+            }
+            catch (ArgumentException)
+            {
+            }
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     private static void Time(Checks checks, string part, Options o, Action run)
