@@ -84,6 +84,9 @@ public class PointerSourceTests
         driver.Title = title;
         driver.Script = new()
         {
+            // Other test runs may open their windows on the same display at the same time, centred like this one:
+            // move this window into a corner and raise it before every command, so the pointer lands on it.
+            [3] = "windowmove {0} 0 0",
             [6] = "mousemove --window {0} 40 60",
             [12] = "mousemove --window {0} 112 200 click 1",
             [18] = "mousemove --window {0} 20 50",
@@ -153,7 +156,7 @@ public class PointerSourceTests
             if (!Script.TryGetValue(Time.FrameCount, out string? command)) return;
             window ??= Xdotool($"search --name ^{Title}$").Split('\n')[0].Trim();
 
-            Xdotool(string.Format(CultureInfo.InvariantCulture, command, window));
+            Xdotool(string.Format(CultureInfo.InvariantCulture, "windowraise {0} " + command, window));
         }
 
         private string Xdotool(string args)
