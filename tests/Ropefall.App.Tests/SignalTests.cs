@@ -34,7 +34,8 @@ public sealed class SignalTests : IDisposable
         File.WriteAllText(replaced, "{\"CurrentLevelNum\":3,\"Coin\":77}");
         File.Move(replaced, SaveFile, overwrite: true);
 
-        using (Process kill = Process.Start("kill", ["-" + signal, app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        // The shell's own kill: a minimal system may have no kill program.
+        using (Process kill = Process.Start("bash", ["-c", "kill -s \"$0\" \"$1\"", signal, app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
             kill.WaitForExit();
         AppRun run = AppProcess.Finish(app);
 
