@@ -38,9 +38,10 @@ internal static class Mutator
             Mutation? m = roll switch
             {
                 < 10 => Truncate(text, random),
-                < 35 => Delete(root, sites, random),
-                < 60 => ChangeKind(root, sites, random),
-                < 80 => Extreme(root, sites, random),
+                < 32 => Delete(root, sites, random),
+                < 54 => ChangeKind(root, sites, random),
+                < 72 => Extreme(root, sites, random),
+                < 82 => EdgeNumber(root, sites, random),
                 < 95 => BreakPath(root, sites, random, isContentPath),
                 _ => ZeroScale(root, sites, random),
             };
@@ -150,6 +151,23 @@ internal static class Mutator
         string text = Write(root).Replace($"\"{Marker}\"", number, StringComparison.Ordinal);
         return new Mutation("extreme number", $"{s.Path} = {number}", text, MustReport: true);
     }
+
+    /// <summary>
+    /// A number at the edge of what content may give, or one that is no size at all: good content as far as the
+    /// reader can tell (nothing need be reported), but the game must still neither crash, hang nor run out of memory.
+    /// </summary>
+    private static Mutation? EdgeNumber(JsonNode root, List<Site> sites, Random random)
+    {
+        Site? s = Pick(sites, random, x => x.Value?.GetValueKind() == JsonValueKind.Number);
+        if (s is null) return null;
+        string number = EdgeNumbers[random.Next(EdgeNumbers.Length)];
+        const string Marker = "@@edge@@";
+        Replace(s, JsonValue.Create(Marker));
+        string text = Write(root).Replace($"\"{Marker}\"", number, StringComparison.Ordinal);
+        return new Mutation("edge number", $"{s.Path} = {number}", text, MustReport: false);
+    }
+
+    private static readonly string[] EdgeNumbers = ["1000000", "-1000000", "0", "-1", "0.000001", "999999"];
 
     private static Mutation? BreakPath(JsonNode root, List<Site> sites, Random random, Func<string, bool> isContentPath)
     {
