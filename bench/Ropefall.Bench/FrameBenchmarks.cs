@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Ropefall.Engine;
+using Ropefall.Engine.Physics;
 using Ropefall.Game.Level;
 using Ropefall.Game.Shell;
 using GameEngine = Ropefall.Engine.Engine;
@@ -51,6 +52,50 @@ internal static class FrameBenchmarks
             }
         }
         return $"alloc-bytes {worst:0} (level {worstLevel}, {MeasuredFrames} frames after {WarmFrames} in play)";
+    }
+
+    /// <summary>
+    /// Median time of one fixed physics step (bodies, ropes, triggers and their reports) in play of each level without
+    /// a touch, the characters hanging and animated; the line names the heaviest level's median in microseconds. Each
+    /// measured step is an extra one after a frame, so the animators have moved the characters' bones since the last.
+    /// </summary>
+    public static string LevelPhysics()
+    {
+        double worst = 0;
+        int worstLevel = 0;
+        var all = new List<double>();
+        for (int level = 1; level <= Constant.MaxLevelNum; level++)
+        {
+            // Twice, the lower kept: the runtime is still compiling hot code better during the first pass.
+            double us = InPlay(level, PhysicsStepMedianMicroseconds);
+            if (us < 0) continue;
+            us = Math.Min(us, InPlay(level, PhysicsStepMedianMicroseconds));
+            all.Add(us);
+            if (us >= worst)
+            {
+                worst = us;
+                worstLevel = level;
+            }
+        }
+        all.Sort();
+        double median = all.Count == 0 ? 0 : all[all.Count / 2];
+        return $"level-physics-us-max {worst:0} (level {worstLevel}; median level {median:0}; median of {MeasuredFrames} steps after {WarmFrames} frames in play)";
+    }
+
+    private static double PhysicsStepMedianMicroseconds(HeadlessHost host)
+    {
+        PhysicsWorld world = PhysicsWorld.Get(GameEngine.RequireCurrent());
+        double[] times = new double[MeasuredFrames];
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            host.Step(1);
+            long start = Stopwatch.GetTimestamp();
+            world.PhysicsStep(GameEngine.FixedStep);
+            world.AfterPhysicsStep();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        }
+        Array.Sort(times);
+        return times[MeasuredFrames / 2];
     }
 
     private static double FrameMedianMicroseconds(HeadlessHost host)

@@ -24,6 +24,7 @@ internal static class Program
         ("engines", "memory left by 1000 game engines booted to their level and disposed", LifecycleBenchmark.Run),
         ("fracture", "a 500-triangle piece broken into 12 physical fragments", FractureBenchmark.Run),
         ("frame", "median headless frame time in play of every level, the heaviest named", FrameBenchmarks.Frame),
+        ("level-physics", "median fixed physics step in play of every level, its characters animated, the heaviest named", FrameBenchmarks.LevelPhysics),
         ("alloc", "bytes allocated per frame headless in play of every level, the heaviest named", FrameBenchmarks.Alloc),
     ];
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -218,9 +219,13 @@ public sealed partial class PhysicsWorld
             if (body is null) continue;
             (Vector3 p, Quaternion q, bool writeBack) = kinematicPoses[i];
             ref RigidBodyData data = ref body.Data;
-            data.Position = rb.BodyPositionFor(p, q).ToJ();
-            data.Orientation = q.ToJ();
-            RefreshProxies(body);
+            Vector3 bodyP = rb.BodyPositionFor(p, q);
+            if (data.Position.ToN() != bodyP || data.Orientation.ToN() != q)
+            {
+                data.Position = bodyP.ToJ();
+                data.Orientation = q.ToJ();
+                RefreshMovedProxies(body);
+            }
             if (writeBack) rb.Transform.SetPositionAndRotation(p, q);
             rb.CachedPosition = rb.Transform.Position;
             rb.CachedRotation = rb.Transform.Rotation;
@@ -249,6 +254,23 @@ public sealed partial class PhysicsWorld
         {
             s.UpdateWorldBoundingBox();
             world.DynamicTree.Update(s);
+        }
+    }
+
+    /// <summary>
+    /// After a kinematic body was put on its exact target (a rounding error from where the step left it), its shapes
+    /// get their exact boxes; the broad phase gets a new entry only for a shape whose box left the margin of the
+    /// entry it has, as the library's own step decides for every moving body. A new entry every step would rebuild
+    /// that part of the tree and search it for pairs again each time, for bones that only sway within their margin.
+    /// </summary>
+    private void RefreshMovedProxies(JBody body)
+    {
+        DynamicTree tree = world.DynamicTree;
+        foreach (RigidBodyShape s in body.Shapes)
+        {
+            s.UpdateWorldBoundingBox();
+            JBoundingBox box = s.WorldBoundingBox;
+            if (!tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(in box)) tree.Update(s);
         }
     }
 

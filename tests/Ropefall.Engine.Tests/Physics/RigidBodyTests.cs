@@ -71,6 +71,65 @@ public class RigidBodyTests
         Assert.True(ball.Transform.Position.X > 1.5f, $"ball at {ball.Transform.Position}");
     }
 
+    /// <summary>
+    /// Each case: how a kinematic bar (2 m along X, 0.2 m thick, centred on the origin) is moved step by step, then
+    /// two rays straight down: one where the bar now is (and the height it meets it at), one where nothing is.
+    /// </summary>
+    public static TheoryData<string, float, float, float> KinematicMotions => new()
+    {
+        { "sways in place", 0.9f, 0.1f, 1.2f },
+        { "creeps 2 m in 1 cm steps", 2.9f, 0.1f, -0.9f },
+        { "jumps 2 m at once", 2.9f, 0.1f, -0.9f },
+        { "turns upright a degree a step", 0f, 1f, 0.9f },
+    };
+
+    [Theory]
+    [MemberData(nameof(KinematicMotions))]
+    public void KinematicBody_IsFoundByQueries_WhereItsTransformPutIt(string motion, float hitX, float hitY, float missX)
+    {
+        using var scene = new PhysicsScene();
+        RigidBody bar = PhysicsScene.Box("Bar", Vector3.Zero, new Vector3(2f, 0.2f, 0.2f), body: true).AttachedRigidBody!;
+        bar.IsKinematic = true;
+        scene.Step(5);
+
+        Transform t = bar.Transform;
+        switch (motion)
+        {
+            case "sways in place":
+                for (int i = 0; i < 100; i++)
+                {
+                    t.Position = new Vector3(i % 2 == 0 ? 0.01f : 0f, 0f, 0f);
+                    scene.Step();
+                }
+                break;
+            case "creeps 2 m in 1 cm steps":
+                for (int i = 0; i < 200; i++)
+                {
+                    t.Position += new Vector3(0.01f, 0f, 0f);
+                    scene.Step();
+                }
+                break;
+            case "jumps 2 m at once":
+                t.Position = new Vector3(2f, 0f, 0f);
+                scene.Step();
+                break;
+            case "turns upright a degree a step":
+                for (int i = 1; i <= 90; i++)
+                {
+                    t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI / 180f);
+                    scene.Step();
+                }
+                break;
+        }
+        scene.Step(3); // and rests there
+
+        Assert.True(Physics.Raycast(new Vector3(hitX, 5f, 0f), -Directions.Up, 10f, Physics.AllLayers, out RaycastHit hit),
+            $"{motion}: no hit at x {hitX}");
+        Assert.Equal(hitY, hit.Point.Y, 1e-3f);
+        Assert.False(Physics.Raycast(new Vector3(missX, 5f, 0f), -Directions.Up, 10f, Physics.AllLayers, out _),
+            $"{motion}: a hit at x {missX}, where the bar is not");
+    }
+
     [Fact]
     public void Freezes_HoldTheFrozenAxes_AndSettingThemReplacesEarlierOnes()
     {
