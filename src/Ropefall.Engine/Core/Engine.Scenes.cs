@@ -17,6 +17,19 @@ public sealed partial class Engine
     /// </summary>
     public void LoadScene(string name) => pendingScene = name;
 
+    /// <summary>The main camera found by the last search; valid while <see cref="MainCameraKnown"/>.</summary>
+    internal Rendering.Camera? MainCamera { get; set; }
+
+    /// <summary>False when something happened that can change which camera is the main one.</summary>
+    internal bool MainCameraKnown { get; set; }
+
+    /// <summary>The next question for the main camera searches again.</summary>
+    internal void ForgetMainCamera()
+    {
+        MainCameraKnown = false;
+        MainCamera = null;
+    }
+
     /// <summary>True while a scene load is waiting for the next frame.</summary>
     public bool IsSceneLoadPending => pendingScene is not null;
 
@@ -24,6 +37,7 @@ public sealed partial class Engine
     {
         string name = pendingScene!;
         pendingScene = null;
+        ForgetMainCamera();
         Scene[] going = loadedScenes.Where(s => s != surviveScene).ToArray();
         // Hooks of the objects that go may create new ones (in the active scene, which goes too): those go as well.
         for (int guard = 0; guard < 16 && going.Any(s => s.Roots.Count > 0); guard++)
@@ -67,6 +81,7 @@ public sealed partial class Engine
         from?.RemoveRoot(root);
         surviveScene.AddRoot(root);
         root.SetSceneOfRoot(surviveScene);
+        ForgetMainCamera(); // the scenes are searched in order
     }
 
     /// <summary>True when the object's root survives scene loads.</summary>

@@ -30,7 +30,18 @@ public sealed class SceneObject : EngineObject
     public string Name { get; set; }
 
     /// <summary>Tag from the project settings; default "Untagged".</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag == value) return;
+            tag = value;
+            Engine.ForgetMainCamera(); // the main camera is found by its tag
+        }
+    }
+
+    private string tag = "Untagged";
 
     /// <summary>Layer index from the project settings (0 = "Default").</summary>
     public int Layer { get; set; }

@@ -248,6 +248,7 @@ public sealed class Transform
             localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
         MarkDirty();
+        SceneObject.Engine.ForgetMainCamera(); // which camera comes first in the hierarchy can change
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 

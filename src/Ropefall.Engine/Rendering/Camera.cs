@@ -12,8 +12,6 @@ public sealed class Camera : Component
     /// <summary>The tag that marks the main camera.</summary>
     public const string MainCameraTag = "MainCamera";
 
-    [ThreadStatic] private static (Engine Engine, long Frame, Camera Camera)? mainCache;
-
     /// <summary>Vertical field of view in degrees. Default 60.</summary>
     public float FieldOfView { get; set; } = 60f;
 
@@ -32,17 +30,30 @@ public sealed class Camera : Component
     /// </summary>
     public static Camera? Main => FindMain(Engine.RequireCurrent());
 
-    /// <summary>The main camera of <paramref name="engine"/> (see <see cref="Main"/>).</summary>
+    /// <summary>
+    /// The main camera of <paramref name="engine"/> (see <see cref="Main"/>). It is searched for once and kept until
+    /// something that can change the answer happens: a camera is enabled, disabled (its object deactivated included)
+    /// or destroyed, an object's tag or parent changes, or a scene is loaded.
+    /// </summary>
     public static Camera? FindMain(Engine engine)
     {
-        // Game code asks for the main camera many times a frame; a tagged camera found this frame is kept for the frame.
-        if (mainCache is { } hit && hit.Engine == engine && hit.Frame == engine.FrameCount && hit.Camera.IsActiveAndEnabled
-            && hit.Camera.SceneObject.Tag == MainCameraTag)
-            return hit.Camera;
-        Camera? found = Search(engine);
-        mainCache = found is null || found.SceneObject.Tag != MainCameraTag ? null : (engine, engine.FrameCount, found);
-        return found;
+        ArgumentNullException.ThrowIfNull(engine);
+        if (!engine.MainCameraKnown)
+        {
+            engine.MainCamera = Search(engine);
+            engine.MainCameraKnown = true;
+        }
+        return engine.MainCamera;
     }
+
+    /// <summary>A camera that starts taking part can be the new main camera.</summary>
+    protected internal override void OnEnabled() => Engine.ForgetMainCamera();
+
+    /// <summary>A camera that stops taking part can have been the main camera.</summary>
+    protected internal override void OnDisabled() => Engine.ForgetMainCamera();
+
+    /// <summary>A destroyed camera is never the main camera again.</summary>
+    protected internal override void OnDestroyed() => Engine.ForgetMainCamera();
 
     [ThreadStatic] private static List<Camera>? searchBuffer;
 

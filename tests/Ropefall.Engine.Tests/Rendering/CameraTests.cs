@@ -120,4 +120,77 @@ public class CameraTests
         plain.SceneObject.SetActive(false);
         Assert.Null(Camera.Main);
     }
+
+    /// <summary>A scene whose only object is a tagged camera named after the scene.</summary>
+    private sealed class CameraScene : ISceneSource
+    {
+        public bool BuildScene(string sceneName, Engine engine)
+        {
+            new SceneObject(sceneName) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            return true;
+        }
+    }
+
+    public static TheoryData<string, string?> MainCameraChanges => new()
+    {
+        // change, the object of the main camera afterwards (null: none)
+        { "tagged disabled", "Plain" },
+        { "rig deactivated", "Plain" },
+        { "tagged destroyed", "Plain" },
+        { "tagged untagged", "Plain" },
+        { "plain tagged", "Plain" },
+        { "tagged moved under an inactive object", "Plain" },
+        { "both tagged, plain moved behind", "Tagged" },
+        { "a tagged camera created", "Tagged" },
+        { "tagged disabled, then a tagged camera created", "Late" },
+        { "scene loaded", "Next" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MainCameraChanges))]
+    public void Main_IsKeptAcrossFrames_AndFollowsEveryChangeThatCanAlterIt(string change, string? expected)
+    {
+        using var engine = TestEngine.Create();
+        engine.SceneSource = new CameraScene();
+        var first = new SceneObject("First");
+        Camera plain = new SceneObject("Plain").AddComponent<Camera>();
+        var rig = new SceneObject("Rig");
+        var taggedObject = new SceneObject("Tagged") { Tag = Camera.MainCameraTag };
+        taggedObject.Transform.SetParent(rig.Transform);
+        Camera tagged = taggedObject.AddComponent<Camera>();
+        plain.SceneObject.Transform.SetParent(first.Transform);
+        var hidden = new SceneObject("Hidden");
+        hidden.SetActive(false);
+
+        Assert.Same(tagged, Camera.Main);
+        engine.Run(3);
+        Assert.Same(tagged, Camera.Main);
+        Assert.True(engine.MainCameraKnown, "the main camera is searched for again although nothing changed");
+
+        switch (change)
+        {
+            case "tagged disabled": tagged.Enabled = false; break;
+            case "rig deactivated": rig.SetActive(false); break;
+            case "tagged destroyed": SceneObject.Destroy(taggedObject); engine.Run(1); break;
+            case "tagged untagged": taggedObject.Tag = "Untagged"; break;
+            case "plain tagged": plain.SceneObject.Tag = Camera.MainCameraTag; break; // both tagged: the first wins
+            case "tagged moved under an inactive object": taggedObject.Transform.SetParent(hidden.Transform); break;
+            case "both tagged, plain moved behind":
+                plain.SceneObject.Tag = Camera.MainCameraTag;
+                engine.Run(1);
+                Assert.Same(plain, Camera.Main);
+                plain.SceneObject.Transform.SetParent(rig.Transform); // after the tagged one, still active
+                break;
+            case "a tagged camera created": new SceneObject("Later") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(); break;
+            case "tagged disabled, then a tagged camera created":
+                tagged.Enabled = false;
+                Assert.Same(plain, Camera.Main);
+                new SceneObject("Late") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+                break;
+            case "scene loaded": engine.LoadScene("Next"); engine.Run(1); break;
+            default: throw new ArgumentException(change);
+        }
+
+        Assert.Equal(expected, Camera.Main?.SceneObject.Name);
+    }
 }
