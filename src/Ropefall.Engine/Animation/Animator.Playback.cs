@@ -86,6 +86,7 @@ public sealed partial class Animator
             if (!IsActiveAndEnabled) return;
         }
         Pose();
+        RaisePosed();
     }
 
     private void Advance(Playback pb, float dt)

@@ -39,6 +39,27 @@ public sealed partial class Animator : Component
         set => speed = float.IsFinite(value) ? value : 1f;
     }
 
+    /// <summary>
+    /// Raised every time the animator has written its pose to the bones (once per frame while it runs, in the animator
+    /// step, before drawing and before the next physics step reads the bones), so that code may adjust the pose, for
+    /// example to bend a limb towards a point. A handler that throws is reported once and all handlers are dropped.
+    /// </summary>
+    public event Action<Animator>? Posed;
+
+    private void RaisePosed()
+    {
+        if (Posed is null) return;
+        try
+        {
+            Posed(this);
+        }
+        catch (Exception ex)
+        {
+            Posed = null;
+            ReportOnce("posed", $"a pose handler failed ({ex.GetType().Name}: {ex.Message}); pose handlers dropped");
+        }
+    }
+
     /// <summary>Starts animating from the next frame; the frame it is switched on, it only settles and poses.</summary>
     protected internal override void OnEnabled()
     {

@@ -16,7 +16,7 @@ using Ropefall.Engine.Ropes;
 /// canvas (child "Canvas") pops a speech bubble in when play begins and out at every cut. Reaching the goal it
 /// celebrates, faces the camera and wins the level; hurt, it goes limp and fails it.
 /// </summary>
-public class Actor : CharacterBase, ICut
+public partial class Actor : CharacterBase, ICut
 {
     /// <summary>The animator of the direct child "Canvas" (the speech bubble).</summary>
     protected internal Animator? canvasAni;
@@ -53,6 +53,7 @@ public class Actor : CharacterBase, ICut
         moveState = Constant.ActorMoveState;
         Transform? head = Transform.FindDeep("rig:Head");
         headRig = head?.SceneObject.GetComponent<RigidBody>();
+        SetUpGrip();
     }
 
     /// <summary>Play begins: the speech bubble pops in.</summary>

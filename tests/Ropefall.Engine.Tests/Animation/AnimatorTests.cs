@@ -43,6 +43,33 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void PosedHandlers_SeeEachFramesPose_AndWhatTheyChangeIsWhatStays_UntilOneThrows()
+    {
+        using Engine engine = TestEngine.Create();
+        var rig = new Rig(engine, PoseController);
+        var seen = new List<Quaternion>();
+        rig.Animator.Posed += a =>
+        {
+            seen.Add(rig.Spine.Transform.LocalRotation);
+            rig.Spine.Transform.LocalRotation = Quaternion.Identity; // a handler's adjustment of the pose
+        };
+        rig.RunSeconds(0.5f);
+        Assert.Equal(30, seen.Count); // once a frame
+        AssertNear(Rotations.Euler(0, 45, 0), seen[^1]);
+        AssertNear(Quaternion.Identity, rig.Spine.Transform.LocalRotation);
+
+        int calls = 0;
+        rig.Animator.Posed += _ => { calls++; throw new InvalidOperationException("bad hand"); };
+        rig.Run(3);
+        Assert.Equal(1, calls);
+        Assert.Equal(31, seen.Count); // every handler dropped with the one that threw
+        Assert.Single(engine.LogLines, l => l.Contains("pose handler failed (InvalidOperationException: bad hand)"));
+        rig.RunSeconds(0.25f);
+        Assert.True(rig.Animator.Enabled, "the animator goes on");
+        AssertNear(Rotations.Euler(0, 72, 0), rig.Spine.Transform.LocalRotation, 0.5f); // 0.8 s in
+    }
+
+    [Fact]
     public void EulerKeys_TurnTheLongWay_AndLoopingClipsStartOver()
     {
         using Engine engine = TestEngine.Create();
