@@ -19,7 +19,8 @@ public sealed class CommandLine
         $"""
         usage: Ropefall [options]
 
-          --size WxH         window size in pixels (default {EngineOptions.DefaultScreenWidth}x{EngineOptions.DefaultScreenHeight}); also the screen size of a headless run
+          --size WxH         window size in pixels (default: as the window was last left, at first {EngineOptions.DefaultScreenWidth}x{EngineOptions.DefaultScreenHeight});
+                             what is remembered stays as it was; also the screen size of a headless run
           --level N          start at level N (1..{Constant.MaxLevelNum}): sets the saved level before start-up
           --frames N         stop after N frames (headless default {DefaultHeadlessFrames}; in a window, run until it is closed)
           --screenshot FILE  draw the frames in the window, save the last one as a PNG image and quit

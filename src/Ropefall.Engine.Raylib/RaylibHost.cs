@@ -35,10 +35,14 @@ public static class RaylibHost
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        WindowPlacement? remembered = options.RememberPlacement ? WindowPlacement.Remembered() : null;
+        InitWindow(remembered?.Width ?? options.WindowWidth, remembered?.Height ?? options.WindowHeight, options.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened: no display, or no OpenGL 3.3.");
-        SetWindowMinSize(135, 240);
+        SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SetExitKey(KeyboardKey.Null);
+        if (remembered is { } was) Place(was.PlaceOn(Monitors()));
+        SetIcon(options.IconPath ?? FindContentFile(options.ContentRoot, IconName));
+        WindowPlacement? placement = options.RememberPlacement ? Current() : null;
 
         RaylibAudioBackend? audio = options.Audio ? OpenAudio() : null;
         if (audio is not null) AudioSystem.Get(engine).Backend = audio;
@@ -85,9 +89,13 @@ public static class RaylibHost
                 EndDrawing();
                 engine.EndFrame();
                 FollowFullScreen(engine);
+                // The window as the player left it: not while it fills the screen or is folded away.
+                if (options.RememberPlacement && !minimised && !IsWindowState(ConfigFlags.BorderlessWindowMode) && !engine.FullScreen)
+                    placement = Current();
                 if (last) break;
             }
             engine.ReportQuit();
+            placement?.Remember();
             Preferences.Save();
         }
         finally
@@ -211,9 +219,60 @@ public static class RaylibHost
         return runtime is not null && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
-    private static string? FindDefaultFont(string? contentRoot)
+    /// <summary>The window icon's file in the content folder.</summary>
+    public const string IconName = "Sprites/Icon.png";
+
+    /// <summary>Every monitor's place on the desktop, the window's own first (where a window is centred).</summary>
+    private static List<WindowPlacement> Monitors()
     {
-        string rel = Font.DefaultName + ".ttf";
+        var list = new List<WindowPlacement>();
+        int count = GetMonitorCount(), current = GetCurrentMonitor();
+        for (int i = 0; i < count; i++)
+        {
+            System.Numerics.Vector2 at = GetMonitorPosition(i);
+            var m = new WindowPlacement((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i));
+            if (m.Width <= 0 || m.Height <= 0) continue;
+            if (i == current) list.Insert(0, m);
+            else list.Add(m);
+        }
+        return list;
+    }
+
+    private static WindowPlacement Current()
+    {
+        System.Numerics.Vector2 at = GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+    }
+
+    private static void Place(WindowPlacement p)
+    {
+        if (p.Width != GetScreenWidth() || p.Height != GetScreenHeight()) SetWindowSize(p.Width, p.Height);
+        SetWindowPosition(p.X, p.Y);
+    }
+
+    /// <summary>Gives the window the icon in <paramref name="path"/>; a file that cannot be used is one error line.</summary>
+    private static void SetIcon(string? path)
+    {
+        if (path is null || !File.Exists(path)) return;
+        Image icon = LoadImage(path);
+        unsafe
+        {
+            if (icon.Data == null)
+            {
+                Log.Error($"{path}: the window icon could not be read; the window goes without one");
+                return;
+            }
+        }
+        ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(icon);
+        UnloadImage(icon);
+    }
+
+    private static string? FindDefaultFont(string? contentRoot) => FindContentFile(contentRoot, Font.DefaultName + ".ttf");
+
+    /// <summary>A file of the content folder: in <paramref name="contentRoot"/>, or the nearest "content" above the program or the working folder.</summary>
+    private static string? FindContentFile(string? contentRoot, string rel)
+    {
         if (contentRoot is not null) return Path.Combine(contentRoot, rel);
         foreach (string start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
             for (DirectoryInfo? d = new(start); d is not null; d = d.Parent)

@@ -27,6 +27,20 @@ public sealed class RaylibHostOptions
     /// <summary>The content folder (for the default font); null looks for "content" next to the program and above the working folder.</summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>
+    /// Remember the window's size and position in the preferences (<see cref="WindowPlacement"/>): the window opens as
+    /// it was left (centred instead when that place is off every monitor), and what it is at quit is kept for the next
+    /// run; while it fills the screen, what it was before counts. False opens it at <see cref="WindowWidth"/> ×
+    /// <see cref="WindowHeight"/>, centred, and leaves what is remembered as it is. Default false.
+    /// </summary>
+    public bool RememberPlacement { get; init; }
+
+    /// <summary>
+    /// The window's icon, a PNG file; null takes "Sprites/Icon.png" of the content folder (see <see cref="ContentRoot"/>),
+    /// and the window goes without one when there is none. Default null.
+    /// </summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Open the sound device. Default true; without a device the game runs silently.</summary>
     public bool Audio { get; init; } = true;
 }
