@@ -45,7 +45,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Camera? cam = Camera.FindMain(engine);
         Begin2D(box);
         DrawBackground(cam, box);
-        if (cam is not null) DrawWorld(engine, cam);
+        if (cam is not null) DrawWorld(engine, cam, box);
         Begin2D(box);
         DrawUi(engine, box);
         Rlgl.DrawRenderBatchActive();
@@ -77,7 +77,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         DrawRectangle(0, 0, box.Width, box.Height, background.ToRaylib());
     }
 
-    private void DrawWorld(Engine engine, Camera cam)
+    private void DrawWorld(Engine engine, Camera cam, Letterbox box)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(cam.ProjectionMatrix.ToRaylib());
@@ -92,7 +92,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         opaque.Clear();
         blended.Clear();
         draws.Clear();
-        SceneDrawList.Collect(engine, draws);
+        SceneDrawList.Collect(engine, draws, cam, box.Height);
         foreach (MeshDraw d in draws)
         {
             float dist = Vector3.DistanceSquared(Vector3.Transform(d.Mesh.BoundsCenter, d.World), eye);

@@ -37,7 +37,7 @@ public sealed class RunStats
         double seconds = Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
         draws.Clear();
-        SceneDrawList.Collect(engine, draws);
+        SceneDrawList.Collect(engine, draws, Camera.FindMain(engine), engine.ScreenState.Height);
         long triangles = 0;
         foreach (MeshDraw d in draws) triangles += d.Mesh.GetTriangleSpan(d.SubMesh).Length / 3;
         int bodies = engine.GetSystem<PhysicsWorld>() is { } world ? world.BodyCount : 0;

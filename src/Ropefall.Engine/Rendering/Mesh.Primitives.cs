@@ -11,8 +11,12 @@ public sealed partial class Mesh
     /// A box of <paramref name="size"/> metres centred on the origin whose edges and corners are rounded with
     /// <paramref name="radius"/> metres (clamped to half the smallest side), <paramref name="segments"/> steps per edge.
     /// </summary>
-    public static Mesh CreateRoundedCube(Vector3 size, float radius = 0.1f, int segments = 4) =>
-        CreateBox(size, radius, Math.Max(1, segments), "RoundedCube");
+    public static Mesh CreateRoundedCube(Vector3 size, float radius = 0.1f, int segments = 4)
+    {
+        segments = Math.Max(1, segments);
+        radius = Math.Clamp(radius, 0f, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.5f);
+        return WithRoundedBoxDetails(CreateBox(size, radius, segments, "RoundedCube"), size, radius, segments);
+    }
 
     /// <summary>
     /// A sphere of <paramref name="radius"/> metres (default 0.5, so 1 across) centred on the origin, with
@@ -26,7 +30,7 @@ public sealed partial class Mesh
             float th = MathF.PI * r / rings;
             profile.Add((MathF.Sin(th) * radius, MathF.Cos(th) * radius, new Vector2(MathF.Sin(th), MathF.Cos(th))));
         }
-        return Revolve(profile, segments, "Sphere");
+        return WithSphereDetails(Revolve(profile, segments, "Sphere"), radius, segments, rings);
     }
 
     /// <summary>
@@ -47,7 +51,7 @@ public sealed partial class Mesh
             float th = MathF.PI * 0.5f + MathF.PI * 0.5f * r / capRings;
             profile.Add((MathF.Sin(th) * radius, -half + MathF.Cos(th) * radius, new Vector2(MathF.Sin(th), MathF.Cos(th))));
         }
-        return Revolve(profile, segments, "Capsule");
+        return WithCapsuleDetails(Revolve(profile, segments, "Capsule"), radius, height, segments, capRings);
     }
 
     /// <summary>
@@ -75,7 +79,7 @@ public sealed partial class Mesh
             }
             for (int s = 0; s < segments; s++) b.Triangle(centre, ring + s, ring + s + 1);
         }
-        return b.ToMesh("Cylinder");
+        return WithCylinderDetails(b.ToMesh("Cylinder"), radius, height, segments);
     }
 
     /// <summary>A flat square of <paramref name="size"/> metres (default 10) in the local XZ plane, facing +Y.</summary>

@@ -103,6 +103,7 @@ public sealed partial class Mesh
             vertices = positions.ToArray();
         }
         else positions.CopyTo(vertices);
+        HasCurrentBounds = false;
         Version++;
     }
 
@@ -207,6 +208,7 @@ public sealed partial class Mesh
         subMeshes = new[] { Array.Empty<int>() };
         ClearSkin();
         BoundsCenter = BoundsSize = Vector3.Zero;
+        HasCurrentBounds = true;
         TopologyVersion++;
         Version++;
     }
@@ -217,9 +219,16 @@ public sealed partial class Mesh
     /// <summary>Size of the local bounding box, metres; valid after <see cref="RecalculateBounds"/>.</summary>
     public Vector3 BoundsSize { get; private set; }
 
+    /// <summary>
+    /// True when <see cref="BoundsCenter"/> and <see cref="BoundsSize"/> fit the vertices as they are now: set by
+    /// <see cref="RecalculateBounds"/>, cleared whenever the positions are replaced.
+    /// </summary>
+    public bool HasCurrentBounds { get; private set; } = true;
+
     /// <summary>Fits the bounding box around the vertices (zero when there are none).</summary>
     public void RecalculateBounds()
     {
+        HasCurrentBounds = true;
         if (vertices.Length == 0)
         {
             BoundsCenter = BoundsSize = Vector3.Zero;
@@ -272,6 +281,7 @@ public sealed partial class Mesh
             subMeshes = subMeshes.Select(t => (int[])t.Clone()).ToArray(),
             BoundsCenter = BoundsCenter,
             BoundsSize = BoundsSize,
+            HasCurrentBounds = HasCurrentBounds,
             IsDynamic = IsDynamic,
         };
         CopySkinTo(m);

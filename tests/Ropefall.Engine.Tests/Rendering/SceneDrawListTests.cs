@@ -72,3 +72,57 @@ public class SceneDrawListTests
         Assert.Same(d.Material, look.GetOwnMaterial());
     }
 }
+
+public class SceneDrawListViewTests
+{
+    private static Camera MakeCamera()
+    {
+        var obj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        obj.Transform.Position = new Vector3(0f, 5.25f, -13f);
+        Camera cam = obj.AddComponent<Camera>();
+        cam.FieldOfView = 45f;
+        return cam;
+    }
+
+    private static MeshRenderer Ball(string name, Vector3 at, float scale, Mesh mesh)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = at;
+        obj.Transform.LocalScale = new Vector3(scale);
+        MeshRenderer r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = new Material(name);
+        return r;
+    }
+
+    [Fact]
+    public void SeenThroughACamera_OnlyWhatItSeesIsDrawn_AndSmallShapesWithFewerTriangles()
+    {
+        using var engine = TestEngine.Create();
+        Camera cam = MakeCamera();
+        Mesh sphere = Mesh.CreateSphere(0.5f, 32, 18);
+        Ball("Head", new Vector3(0f, 5f, 0f), 1f, sphere);
+        Ball("Eye", new Vector3(0.5f, 5f, 0f), 0.05f, sphere);
+        Ball("Behind", new Vector3(0f, 5f, -20f), 1f, sphere);
+        Ball("FarLeft", new Vector3(-30f, 5f, 0f), 1f, sphere);
+        Ball("Gone", new Vector3(0f, 5f, 0f), 0f, sphere);
+        Ball("Edge", new Vector3(-3.3f, 5f, 0f), 1f, sphere);   // its centre is just outside the view, its side inside
+        // Bounds that were never worked out for the new vertices say nothing: such a mesh is drawn as it is.
+        var loose = new Mesh("Loose") { Vertices = new[] { new Vector3(0f, 5f, 0f), new Vector3(1f, 5f, 0f), new Vector3(0f, 6f, 0f) } };
+        loose.SetTriangles(new[] { 0, 1, 2 }, 0);
+        Ball("Loose", new Vector3(-30f, 0f, 0f), 1f, loose);
+
+        var draws = new List<MeshDraw>();
+        SceneDrawList.Collect(engine, draws, cam, 960f);
+
+        Assert.Equal(new[] { "Head", "Eye", "Edge", "Loose" }, draws.Select(d => d.Source.SceneObject.Name));
+        Assert.Same(sphere, draws[0].Mesh);
+        Assert.True(draws[1].Mesh.IndexCount * 4 < sphere.IndexCount);
+
+        // Without a camera, every draw is there at full detail (scaled to nothing or not).
+        draws.Clear();
+        SceneDrawList.Collect(engine, draws);
+        Assert.Equal(7, draws.Count);
+        Assert.All(draws.Take(6), d => Assert.Same(sphere, d.Mesh));
+    }
+}
