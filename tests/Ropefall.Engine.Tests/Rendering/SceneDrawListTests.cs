@@ -101,7 +101,7 @@ public class SceneDrawListViewTests
         using var engine = TestEngine.Create();
         Camera cam = MakeCamera();
         Mesh sphere = Mesh.CreateSphere(0.5f, 32, 18);
-        Ball("Head", new Vector3(0f, 5f, 0f), 1f, sphere);
+        Ball("Head", new Vector3(0f, 5f, 0f), 4f, sphere);
         Ball("Eye", new Vector3(0.5f, 5f, 0f), 0.05f, sphere);
         Ball("Behind", new Vector3(0f, 5f, -20f), 1f, sphere);
         Ball("FarLeft", new Vector3(-30f, 5f, 0f), 1f, sphere);
