@@ -56,6 +56,14 @@ public sealed partial class Engine
         gameTime += DeltaTime;
 
         if (pendingScene is not null) SwitchScene();
+        // A scene built in this switch may ask for steady frames: this frame's physics already counts.
+        if (SteadyFrames && dt != SteadyFrameTime)
+        {
+            gameTime -= DeltaTime;
+            UnscaledDeltaTime = SteadyFrameTime;
+            DeltaTime = SteadyFrameTime * TimeScale;
+            gameTime += DeltaTime;
+        }
         RunStarts();
         RunPhysics();
 

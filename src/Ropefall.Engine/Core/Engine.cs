@@ -69,6 +69,17 @@ public sealed partial class Engine : IDisposable
     public bool HoldsPicture { get; set; }
 
     /// <summary>
+    /// True while the game asks that every frame advance by exactly <see cref="SteadyFrameTime"/> of game time, as a
+    /// headless run's frames do, whatever time a host gives it: something that physics moves while it is being built (a
+    /// level's ropes taking hold of the bodies they carry) then comes out the same however slowly the frames go. It
+    /// holds from the frame in which it is set, counted from the scene switch on. Default false.
+    /// </summary>
+    public bool SteadyFrames { get; set; }
+
+    /// <summary>Unscaled seconds of a frame while <see cref="SteadyFrames"/> is set: 1/60.</summary>
+    public const float SteadyFrameTime = 1f / 60f;
+
+    /// <summary>
     /// True while the game wants its window to fill the display; a window host follows it, and sets it when the
     /// player changes it through the window itself. Default false (a window).
     /// </summary>

@@ -22,6 +22,15 @@ public static class Application
         set => Engine.RequireCurrent().HoldsPicture = value;
     }
 
+    /// <summary>
+    /// True while frames advance by exactly 1/60 s whatever time they take (see <see cref="Engine.SteadyFrames"/>).
+    /// </summary>
+    public static bool SteadyFrames
+    {
+        get => Engine.RequireCurrent().SteadyFrames;
+        set => Engine.RequireCurrent().SteadyFrames = value;
+    }
+
     /// <summary>Asks the host to stop; the quit report is delivered before it exits.</summary>
     public static void Quit() => Engine.RequireCurrent().RequestQuit();
 }

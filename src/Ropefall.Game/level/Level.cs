@@ -83,6 +83,9 @@ public class Level : Component
             Application.HoldsPicture = false;
             return;
         }
+        // The actor falls until its ropes take hold of it: in frames of the same length everywhere, so that it hangs
+        // where it does in every run, however long a window's frames take while the level loads.
+        Application.SteadyFrames = true;
         foreach (RopeBase r in ropes)
         {
             r.Init(OneRopeInitDone);
@@ -114,8 +117,9 @@ public class Level : Component
     {
         initDoneNum++;
         if (initDoneNum < allRopeNum) return;
-        // Built: the picture may show.
+        // Built: the picture may show, and frames take their own time again.
         Application.HoldsPicture = false;
+        Application.SteadyFrames = false;
         if (actor.IsAlive()) actor.SetColliderActive(true);
         else Log.Error($"{SceneObject.Path}: Level: no actor to switch the collider on");
     }
@@ -188,9 +192,10 @@ public class Level : Component
 
     private static bool IsAtRest(RigidBody? body) => body is null || body.Velocity.Length() < RestSpeed;
 
-    /// <summary>The level goes (a reload): its "TRY AGAIN" goes with it.</summary>
+    /// <summary>The level goes (a reload): its "TRY AGAIN" goes with it, and so do steady frames if it was still being built.</summary>
     protected override void OnDestroyed()
     {
+        if (initDoneNum < allRopeNum) Engine.SteadyFrames = false;
         if (hintShownOn.IsAlive()) hintShownOn.ShowTryAgain(false);
     }
 

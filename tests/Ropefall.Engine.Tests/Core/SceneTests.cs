@@ -41,6 +41,44 @@ public class SceneTests
         Assert.Contains("start", levelProbe.Journal); // built at frame start, started in the same frame
     }
 
+    /// <summary>Counts physics ticks and notes each frame's time.</summary>
+    private sealed class Clock : Component
+    {
+        public int PhysicsTicks;
+        public readonly List<float> Frames = new();
+
+        protected internal override void OnPhysicsTick() => PhysicsTicks++;
+
+        protected internal override void OnTick() => Frames.Add(Time.DeltaTime);
+    }
+
+    [Fact]
+    public void SteadyFrames_AskedForByAScene_AdvanceByASixtiethFromTheFrameItIsBuiltIn_HoweverLongTheFramesTake()
+    {
+        using Engine engine = TestEngine.Create();
+        var scenes = new CodeScenes();
+        Clock? clock = null;
+        scenes.Scenes["Level"] = e =>
+        {
+            clock = new SceneObject("clock").AddComponent<Clock>();
+            e.SteadyFrames = true; // what a level does while its ropes take hold
+        };
+        engine.SceneSource = scenes;
+        engine.Frame(0.1f);
+        float before = engine.GameTime;
+
+        engine.LoadScene("Level");
+        for (int i = 0; i < 6; i++) engine.Frame(0.1f); // a slow window: 0.1 s a frame
+        Assert.Equal(Enumerable.Repeat(Engine.SteadyFrameTime, 6), clock!.Frames);
+        Assert.Equal(before + 6 * Engine.SteadyFrameTime, engine.GameTime, 4);
+        Assert.Equal(5, clock.PhysicsTicks); // 0.1 s of physics in 0.02 s steps
+
+        engine.SteadyFrames = false;
+        engine.Frame(0.1f);
+        Assert.Equal(0.1f, clock.Frames[^1]);
+        Assert.Equal(10, clock.PhysicsTicks);
+    }
+
     [Fact]
     public void SceneReload_EndsRoutinesOfTheLevel_ButNotThoseOfSurvivors()
     {

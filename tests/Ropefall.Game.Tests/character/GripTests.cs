@@ -2,6 +2,7 @@ using System.Numerics;
 using Ropefall.Engine;
 using Ropefall.Engine.Ropes;
 using Ropefall.Game.Character;
+using Ropefall.Game.Level;
 using Ropefall.Game.Shell;
 using Ropefall.Game.Tests.Level;
 
@@ -78,5 +79,43 @@ public class GripTests
         Assert.Equal(held.ActorPath.Count, loose.ActorPath.Count);
         for (int i = 0; i < held.ActorPath.Count; i++)
             Assert.True(held.ActorPath[i] == loose.ActorPath[i], $"frame {i}: {held.ActorPath[i]} vs {loose.ActorPath[i]}");
+    }
+
+    /// <summary>The actor hanging in level <paramref name="level"/> after 4 s of game time in frames of <paramref name="dt"/> seconds.</summary>
+    private static (Vector3 Actor, Vector3[] Ties, bool Steady) HangWithFramesOf(int level, float dt)
+    {
+        using Ropefall.Engine.Engine engine = GameBoot.Create(TestEngine.Options(540, 960));
+        SaveSvc.PresetLevel(level);
+        engine.Run(1);
+        bool steadyWhileBuilding = false;
+        while (engine.GameTime < 4f)
+        {
+            engine.Frame(dt);
+            engine.MakeCurrent();
+            steadyWhileBuilding |= engine.SteadyFrames;
+        }
+        engine.MakeCurrent();
+        Actor actor = LevelSys.Instance.CurrentLevel!.SceneObject.GetComponentInChildren<Actor>()!;
+        Assert.False(engine.SteadyFrames, "frames still steady once the ropes hold the actor");
+        return (actor.Transform.Position, TiePoints(actor), steadyWhileBuilding);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void InASlowWindow_TheActorHangsFromItsRopes_AsInASteadyRun(int level)
+    {
+        // A loaded window's frames take up to 0.1 s; the actor fell that long each frame until its ropes took hold,
+        // and hung 0.2 m under the ends of its ropes, out of reach of its hands.
+        var steady = HangWithFramesOf(level, 1f / 60f);
+        var slow = HangWithFramesOf(level, 0.1f);
+
+        Assert.True(Math.Abs(steady.Actor.Y - slow.Actor.Y) < 0.01f, $"the actor hangs at {slow.Actor.Y:0.000} in slow frames, {steady.Actor.Y:0.000} in steady ones");
+        for (int i = 0; i < steady.Ties.Length; i++)
+        {
+            float a = steady.Ties[i].Y - steady.Actor.Y, b = slow.Ties[i].Y - slow.Actor.Y;
+            Assert.True(Math.Abs(a - b) < 0.01f, $"rope {i} ends {b:0.000} m above the actor in slow frames, {a:0.000} m in steady ones");
+        }
+        Assert.True(slow.Steady, "the level never asked for steady frames while its ropes were built");
     }
 }
