@@ -3,14 +3,14 @@ using Raylib_cs;
 using Ropefall.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using Color = Ropefall.Engine.Rendering.Color;
-using Material = Ropefall.Engine.Rendering.Material;
 
 namespace Ropefall.Engine.Raylib;
 
 /// <summary>
-/// The shader for every mesh: base colour = texture × material colour × vertex colour, lit by a hemisphere ambient,
-/// a wrapped Lambert term (soft shading that never goes flat black), a small highlight and a bright rim; the
-/// material's emission colour is added on top, lit or not.
+/// The shader for every batch of meshes: base colour = texture × vertex colour (the material colour is baked into
+/// the vertex colour), lit by a hemisphere ambient, a wrapped Lambert term (soft shading that never goes flat black),
+/// a small highlight and a bright rim; the emission colour is added on top, lit or not. Emission, rim, gloss and
+/// lit-or-not come with each vertex (see <see cref="DrawBatch"/>), so one draw holds many materials.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -20,22 +20,25 @@ internal sealed class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;      // emission (rgb) and rim (a)
+        in vec2 vertexTexCoord2;    // gloss and unlit
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec2 uvScale;
-        uniform vec2 uvOffset;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec4 fragLook;
+        out vec2 fragShading;
         void main() {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             // Meshes count texture coordinates from the bottom-left; textures are stored top row first.
-            vec2 uv = vertexTexCoord * uvScale + uvOffset;
-            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragLook = vertexTangent;
+            fragShading = vertexTexCoord2;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -46,6 +49,8 @@ internal sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec4 fragLook;
+        in vec2 fragShading;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -53,14 +58,11 @@ internal sealed class LitShader : IDisposable
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform vec3 viewPos;
-        uniform float unlit;
-        uniform float rim;
-        uniform float gloss;
-        uniform vec3 emission;
         out vec4 finalColor;
         void main() {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (unlit > 0.5) { finalColor = vec4(base.rgb + emission, base.a); return; }
+            vec3 emission = fragLook.rgb;
+            if (fragShading.y > 0.5) { finalColor = vec4(base.rgb + emission, base.a); return; }
             vec3 n = normalize(fragNormal);
             // Front faces wind clockwise on screen, which GL calls back-facing: flip the normal on the other side.
             if (gl_FrontFacing) n = -n;
@@ -69,13 +71,13 @@ internal sealed class LitShader : IDisposable
             float wrap = clamp((dot(n, l) + 0.4) / 1.4, 0.0, 1.0);
             vec3 hemi = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 lit = base.rgb * (hemi * 0.72 + lightColor * wrap * 0.5);
-            float spec = pow(max(dot(n, normalize(l + v)), 0.0), 36.0) * gloss;
-            float edge = pow(1.0 - max(dot(n, v), 0.0), 3.0) * rim;
+            float spec = pow(max(dot(n, normalize(l + v)), 0.0), 36.0) * fragShading.x;
+            float edge = pow(1.0 - max(dot(n, v), 0.0), 3.0) * fragLook.a;
             finalColor = vec4(lit + lightColor * spec + vec3(edge) * mix(vec3(1.0), skyAmbient, 0.3) + emission, base.a);
         }
         """;
 
-    private readonly int locLightDir, locLightColor, locSky, locGround, locViewPos, locUnlit, locRim, locGloss, locUvScale, locUvOffset, locEmission;
+    private readonly int locLightDir, locLightColor, locSky, locGround, locViewPos;
 
     public LitShader()
     {
@@ -86,12 +88,6 @@ internal sealed class LitShader : IDisposable
         locSky = GetShaderLocation(Shader, "skyAmbient");
         locGround = GetShaderLocation(Shader, "groundAmbient");
         locViewPos = GetShaderLocation(Shader, "viewPos");
-        locUnlit = GetShaderLocation(Shader, "unlit");
-        locRim = GetShaderLocation(Shader, "rim");
-        locGloss = GetShaderLocation(Shader, "gloss");
-        locUvScale = GetShaderLocation(Shader, "uvScale");
-        locUvOffset = GetShaderLocation(Shader, "uvOffset");
-        locEmission = GetShaderLocation(Shader, "emission");
     }
 
     public Shader Shader { get; }
@@ -104,16 +100,6 @@ internal sealed class LitShader : IDisposable
         SetShaderValue(Shader, locSky, Rgb(light.SkyAmbient), ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, locGround, Rgb(light.GroundAmbient), ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, locViewPos, viewPosition, ShaderUniformDataType.Vec3);
-    }
-
-    public void SetMaterial(Material m)
-    {
-        SetShaderValue(Shader, locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        SetShaderValue(Shader, locRim, m.Rim, ShaderUniformDataType.Float);
-        SetShaderValue(Shader, locGloss, m.Gloss, ShaderUniformDataType.Float);
-        SetShaderValue(Shader, locUvScale, m.TextureScale, ShaderUniformDataType.Vec2);
-        SetShaderValue(Shader, locUvOffset, m.TextureOffset, ShaderUniformDataType.Vec2);
-        SetShaderValue(Shader, locEmission, Rgb(m.EmissionColor), ShaderUniformDataType.Vec3);
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);

@@ -2,30 +2,27 @@ using System.Numerics;
 using Raylib_cs;
 using Ropefall.Engine.Rendering;
 using static Raylib_cs.Raylib;
-using EngineMaterial = Ropefall.Engine.Rendering.Material;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Ropefall.Engine.Raylib;
 
 /// <summary>
 /// Draws one frame of an engine into the letterboxed picture of the window: the main camera's background colour,
-/// every renderer through the main camera (opaque first, then blended ones farthest first), the debug lines when the
-/// engine's <see cref="DebugDraw"/> is on, then the UI in hierarchy order.
+/// every renderer the main camera sees, merged into few draw calls (<see cref="DrawBatcher"/>: opaque first, then
+/// blended ones farthest first), the debug lines when the engine's <see cref="DebugDraw"/> is on, then the UI in
+/// hierarchy order.
 /// </summary>
 internal sealed unsafe partial class RaylibRenderer : IDisposable
 {
     private readonly LitShader shader = new();
-    private readonly GpuMeshCache meshes = new();
+    private readonly DrawBatcher batcher = new();
+    private readonly GpuBatchBuffers buffers = new();
     private readonly GpuTextureCache textures = new();
     private readonly FontCache fonts = new();
     private readonly string? defaultFontFile;
     private RlMaterial material;
-    private readonly List<DrawCall> opaque = new(), blended = new();
-
     private readonly List<MeshDraw> draws = new();
     private readonly List<DebugLine> debugLines = new();
-
-    private readonly record struct DrawCall(MeshDraw Draw, float Distance);
 
     public RaylibRenderer(string? defaultFontFile)
     {
@@ -51,7 +48,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
-        meshes.EndFrame();
         textures.EndFrame();
     }
 
@@ -89,19 +85,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Vector3 eye = cam.Transform.Position;
         shader.SetFrame(DirectionalLight.Find(engine), eye);
 
-        opaque.Clear();
-        blended.Clear();
         draws.Clear();
         SceneDrawList.Collect(engine, draws, cam, box.Height);
-        foreach (MeshDraw d in draws)
-        {
-            float dist = Vector3.DistanceSquared(Vector3.Transform(d.Mesh.BoundsCenter, d.World), eye);
-            (d.Material.NeedsBlending ? blended : opaque).Add(new DrawCall(d, dist));
-        }
-        foreach (DrawCall c in opaque) DrawCallNow(c);
-        blended.Sort((a, b) => b.Distance.CompareTo(a.Distance));
-        Rlgl.DisableDepthMask();
-        foreach (DrawCall c in blended) DrawCallNow(c);
+        batcher.Build(draws, eye);
+        for (int b = 0; b < batcher.Count; b++) DrawBatchNow(b, batcher[b]);
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         DrawDebugLines(engine);
@@ -123,24 +110,26 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private void DrawCallNow(DrawCall c)
+    /// <summary>Frame figures of the last drawn frame: draw calls and triangles of its 3D pass.</summary>
+    public (int Draws, int Triangles) LastFrame => (batcher.Count, batcher.TriangleCount);
+
+    private void DrawBatchNow(int slot, DrawBatch batch)
     {
-        Raylib_cs.Mesh? gpu = meshes.Get(c.Draw.Mesh, c.Draw.SubMesh);
-        if (gpu is null) return;
-        EngineMaterial m = c.Draw.Material;
-        Texture2D? tex = m.Texture is null ? null : textures.Get(m.Texture);
+        Raylib_cs.Mesh gpu = buffers.Upload(slot, batch);
+        Texture2D? tex = batch.Texture is null ? null : textures.Get(batch.Texture);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRaylib();
-        shader.SetMaterial(m);
-        Rlgl.SetBlendMode(m.Blend == MaterialBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
-        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        DrawMesh(gpu.Value, material, c.Draw.World.ToRaylib());
-        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        // Blended batches come last: they test depth but leave it as the opaque ones wrote it.
+        if (batch.Blended) Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(batch.Blend == MaterialBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        if (batch.DoubleSided) Rlgl.DisableBackfaceCulling();
+        DrawMesh(gpu, material, Matrix4x4.Identity);
+        if (batch.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose()
     {
-        meshes.Dispose();
+        buffers.Dispose();
         textures.Dispose();
         fonts.Dispose();
         shader.Dispose();

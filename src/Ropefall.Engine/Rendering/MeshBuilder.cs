@@ -14,6 +14,9 @@ internal sealed class MeshBuilder
     public readonly List<Color> Colors = new();
     public readonly List<int> Triangles = new();
 
+    // Working lists kept for the generators that need them per call (tube paths), so that rebuilding allocates nothing.
+    internal readonly List<Vector3> PathPoints = new(), PathTangents = new(), PathNormals = new();
+
     public int Count => Positions.Count;
 
     public int Add(Vector3 position, Vector3 normal, Vector2 uv)
@@ -70,9 +73,10 @@ internal sealed class MeshBuilder
         // Drop the old triangles first when the vertex array shrinks, so they are never checked against it.
         if (Positions.Count < mesh.VertexCount) mesh.SetTriangles(ReadOnlySpan<int>.Empty, 0);
         mesh.SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Positions));
-        mesh.Normals = Normals.ToArray();
-        mesh.Uvs = Uvs.ToArray();
-        mesh.Colors = Colors.Count == Positions.Count ? Colors.ToArray() : Array.Empty<Color>();
+        // Written into the mesh's own arrays when the counts are unchanged: a mesh rebuilt every frame allocates nothing.
+        mesh.SetNormals(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Normals));
+        mesh.SetUvs(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Uvs));
+        mesh.SetColors(Colors.Count == Positions.Count ? System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Colors) : ReadOnlySpan<Color>.Empty);
         mesh.SetTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Triangles), 0);
         mesh.RecalculateBounds();
     }

@@ -42,32 +42,32 @@ internal static class TubeMesh
     public static void AddTube(MeshBuilder b, ReadOnlySpan<Vector3> raw, float radius, int sides, float startArc, float totalArc)
     {
         // Drop points that sit on top of the previous one: they have no direction.
-        var pts = new List<Vector3>(raw.Length);
+        List<Vector3> pts = b.PathPoints, tangents = b.PathTangents, normals = b.PathNormals;
+        pts.Clear();
+        tangents.Clear();
+        normals.Clear();
         foreach (Vector3 p in raw)
             if (pts.Count == 0 || Vector3.DistanceSquared(pts[^1], p) > 1e-10f) pts.Add(p);
         if (pts.Count < 2 || radius <= 0f) return;
 
         int n = pts.Count;
-        var tangents = new Vector3[n];
         for (int i = 0; i < n; i++)
         {
             Vector3 d = pts[Math.Min(i + 1, n - 1)] - pts[Math.Max(i - 1, 0)];
             // A strand that folds straight back on itself has no central direction here: use the way in.
             if (d.LengthSquared() < 1e-12f) d = pts[i] - pts[Math.Max(i - 1, 0)];
             if (d.LengthSquared() < 1e-12f) d = pts[Math.Min(i + 1, n - 1)] - pts[i];
-            tangents[i] = d.LengthSquared() < 1e-12f && i > 0 ? tangents[i - 1] : Vector3.Normalize(d);
+            tangents.Add(d.LengthSquared() < 1e-12f && i > 0 ? tangents[i - 1] : Vector3.Normalize(d));
         }
 
         // Rotation-minimising frame: carry the normal along, removing its part along each new tangent.
         Vector3 t0 = tangents[0];
         Vector3 seed = MathF.Abs(t0.Y) < 0.9f ? new Vector3(0f, 1f, 0f) : Vector3.UnitX;
-        Vector3 normal = Vector3.Normalize(Vector3.Cross(Vector3.Cross(t0, seed), t0));
-        var normals = new Vector3[n];
-        normals[0] = normal;
+        normals.Add(Vector3.Normalize(Vector3.Cross(Vector3.Cross(t0, seed), t0)));
         for (int i = 1; i < n; i++)
         {
             Vector3 nn = normals[i - 1] - tangents[i] * Vector3.Dot(normals[i - 1], tangents[i]);
-            normals[i] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : normals[i - 1];
+            normals.Add(nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : normals[i - 1]);
         }
 
         float inv = totalArc > 0f ? 1f / totalArc : 0f;

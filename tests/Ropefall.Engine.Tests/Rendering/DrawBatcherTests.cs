@@ -1,0 +1,141 @@
+using System.Numerics;
+using Ropefall.Engine.Rendering;
+
+namespace Ropefall.Engine.Tests.Rendering;
+
+public class DrawBatcherTests
+{
+    private static MeshDraw Draw(Mesh mesh, Material material, Matrix4x4 world) => new(null!, mesh, 0, material, world);
+
+    private static Color Unpack(uint c) =>
+        Color.FromBytes((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+
+    [Fact]
+    public void DrawsSharingAState_AreMerged_InWorldSpace_EachVertexCarryingItsMaterialsLook()
+    {
+        Mesh cube = Mesh.CreateCube();
+        var red = new Material("Red", Color.Red) { Rim = 0.7f, Gloss = 0.1f, EmissionColor = new Color(0.2f, 0.3f, 0.4f) };
+        var flat = new Material("Flat", Color.Blue) { Unlit = true };
+        var striped = new Material("Striped") { Texture = Texture.CreateStripes([Color.White, Color.Black], 2) };
+        var twoSided = new Material("Leaf", Color.Green) { DoubleSided = true };
+        // Stretched along x: a normal must stay square to the stretched face, not lean with the stretch.
+        Matrix4x4 stretched = Matrix4x4.CreateScale(4f, 1f, 1f) * Matrix4x4.CreateRotationZ(0.5f) * Matrix4x4.CreateTranslation(1f, 2f, 3f);
+        var draws = new List<MeshDraw>
+        {
+            Draw(cube, red, stretched),
+            Draw(cube, striped, Matrix4x4.Identity),
+            Draw(cube, flat, Matrix4x4.CreateTranslation(-5f, 0f, 0f)),
+            Draw(cube, twoSided, Matrix4x4.Identity),
+        };
+
+        var batcher = new DrawBatcher();
+        batcher.Build(draws, Vector3.Zero);
+
+        Assert.Equal(3, batcher.Count);
+        Assert.Equal(4 * 12, batcher.TriangleCount);
+        DrawBatch plain = batcher[0];
+        Assert.Null(plain.Texture);
+        Assert.False(plain.DoubleSided);
+        Assert.Equal(2 * cube.VertexCount, plain.VertexCount);
+        Assert.Same(striped.Texture, batcher[1].Texture);
+        Assert.True(batcher[2].DoubleSided);
+
+        int v = cube.VertexCount;
+        ReadOnlySpan<ushort> idx = plain.Indices;
+        ReadOnlySpan<int> corners = cube.GetTriangleSpan(0);
+        for (int t = 0; t < corners.Length; t++)
+        {
+            int first = idx[t], second = idx[corners.Length + t];
+            Vector3 p = Vector3.Transform(cube.VertexSpan[corners[t]], stretched);
+            Assert.True(Vector3.Distance(p, plain.Positions[first]) < 1e-5f);
+            Assert.True(Vector3.Distance(cube.VertexSpan[corners[t]] + new Vector3(-5f, 0f, 0f), plain.Positions[second]) < 1e-5f);
+            Assert.Equal(Color.Red, Unpack(plain.Colors[first]));
+            Assert.Equal(new Vector4(0.2f, 0.3f, 0.4f, 0.7f), plain.Looks[first]);
+            Assert.Equal(new Vector2(0.1f, 0f), plain.Shading[first]);
+            Assert.Equal(new Vector2(flat.Gloss, 1f), plain.Shading[second]);
+            Assert.Equal(Color.Blue, Unpack(plain.Colors[second]));
+            Assert.Equal(1f, plain.Normals[first].Length(), 4);
+        }
+        // Every edge of a face stays square to that face's normal after the stretch.
+        for (int t = 0; t < 36; t += 3)
+        {
+            Vector3 n = plain.Normals[idx[t]];
+            Assert.Equal(0f, Vector3.Dot(n, Vector3.Normalize(plain.Positions[idx[t + 1]] - plain.Positions[idx[t]])), 4);
+            Assert.Equal(0f, Vector3.Dot(n, Vector3.Normalize(plain.Positions[idx[t + 2]] - plain.Positions[idx[t]])), 4);
+        }
+        // The second draw's triangles point at its own vertices.
+        for (int t = 36; t < plain.IndexCount; t++) Assert.InRange(idx[t], v, 2 * v - 1);
+    }
+
+    [Fact]
+    public void BlendedDraws_ComeLast_FarthestFirst_MergingOnlyWithTheirNeighbourInThatOrder()
+    {
+        Mesh quad = Mesh.CreateQuad();
+        var glass = new Material("Glass", Color.White.WithAlpha(0.5f));
+        var glow = new Material("Glow") { Blend = MaterialBlend.Additive };
+        var solid = new Material("Solid");
+        Matrix4x4 At(float z) => Matrix4x4.CreateTranslation(0f, 0f, z);
+        var draws = new List<MeshDraw>
+        {
+            Draw(quad, glass, At(1f)), Draw(quad, glass, At(9f)), Draw(quad, glow, At(5f)), Draw(quad, glass, At(8f)),
+            Draw(quad, solid, At(3f)),
+        };
+
+        var batcher = new DrawBatcher();
+        batcher.Build(draws, Vector3.Zero);
+
+        // Solid; then glass at 9 and 8 together, the glow at 5, the glass at 1.
+        Assert.Equal(4, batcher.Count);
+        Assert.False(batcher[0].Blended);
+        Assert.Equal(new[] { 8, 4, 4 }, new[] { batcher[1].VertexCount, batcher[2].VertexCount, batcher[3].VertexCount });
+        Assert.Equal(9f, batcher[1].Positions[0].Z, 4);
+        Assert.Equal(8f, batcher[1].Positions[4].Z, 4);
+        Assert.Equal(MaterialBlend.Additive, batcher[2].Blend);
+        Assert.Equal(1f, batcher[3].Positions[0].Z, 4);
+        Assert.All(Enumerable.Range(1, 3), b => Assert.True(batcher[b].Blended));
+    }
+
+    [Fact]
+    public void TrianglesFoldedToAPoint_AreLeftOut_AndAHugeMeshIsSplitBetweenBatches()
+    {
+        // A strip of 40,000 separate triangles (120,000 vertices), every other one folded to a point.
+        const int count = 40_000;
+        var positions = new Vector3[count * 3];
+        int[] triangles = new int[count * 3];
+        for (int t = 0; t < count; t++)
+        {
+            bool folded = t % 2 == 1;
+            positions[3 * t] = new Vector3(t, 0f, 0f);
+            positions[3 * t + 1] = folded ? positions[3 * t] : new Vector3(t + 1, 0f, 0f);
+            positions[3 * t + 2] = folded ? positions[3 * t] : new Vector3(t, 1f, 0f);
+            for (int k = 0; k < 3; k++) triangles[3 * t + k] = 3 * t + k;
+        }
+        var mesh = new Mesh("Strip") { Vertices = positions };
+        mesh.SetTriangles(triangles, 0);
+
+        var batcher = new DrawBatcher();
+        batcher.Build([Draw(mesh, new Material("Paper"), Matrix4x4.Identity), Draw(mesh, new Material("Ink"), Matrix4x4.Identity)], Vector3.Zero);
+
+        Assert.Equal(2 * count / 2, batcher.TriangleCount);
+        Assert.Equal(2 * count / 2 * 3, Enumerable.Range(0, batcher.Count).Sum(b => batcher[b].VertexCount));
+        Assert.True(batcher.Count >= 2);
+        for (int b = 0; b < batcher.Count; b++)
+        {
+            DrawBatch batch = batcher[b];
+            Assert.InRange(batch.VertexCount, 1, DrawBatcher.MaxVertices);
+            foreach (ushort i in batch.Indices) Assert.True(i < batch.VertexCount);
+        }
+        // The triangles keep their corners across the split: every one is a right triangle of unit legs.
+        float area = 0f;
+        for (int b = 0; b < batcher.Count; b++)
+        {
+            DrawBatch batch = batcher[b];
+            for (int t = 0; t < batch.IndexCount; t += 3)
+            {
+                Vector3 a = batch.Positions[batch.Indices[t]], c = batch.Positions[batch.Indices[t + 1]], d = batch.Positions[batch.Indices[t + 2]];
+                area += Vector3.Cross(c - a, d - a).Length() * 0.5f;
+            }
+        }
+        Assert.Equal(count * 0.5f, area, 1f);
+    }
+}
