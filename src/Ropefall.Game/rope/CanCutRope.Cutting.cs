@@ -101,7 +101,9 @@ public partial class CanCutRope
 
         if (!IsPresent(EndRig))
         {
-            Log.Error($"{SceneObject.Path}: CanCutRope: EndRig is required to release what hangs on the rope");
+            // What hung here is gone (a bomb that went off leaves its ropes dangling): the loose rope just fades.
+            if (builtWithEndRig) Hide();
+            else Log.Error($"{SceneObject.Path}: CanCutRope: EndRig is required to release what hangs on the rope");
             return;
         }
         SceneObject hanging = EndRig!.SceneObject;

@@ -34,6 +34,12 @@ public partial class CanCutRope : RopeBase
     /// <summary>False until the rope is torn for the first time; true from then on.</summary>
     public bool isCut;
 
+    /// <summary>
+    /// True once the rope was built with something hanging on it: an end rig missing at the first cut was then taken
+    /// away during play (a bomb that went off), not left out of the content.
+    /// </summary>
+    private bool builtWithEndRig;
+
     /// <inheritdoc/>
     public override void GenerateRope(Action? done) => StartRoutine(GenerateCor(done));
 
@@ -92,6 +98,7 @@ public partial class CanCutRope : RopeBase
         endAttachment.Target = EndRig;
         endAttachment.Kind = RopeAttachmentKind.Dynamic;
         endAttachment.ParticleGroup = template.FindGroup("end");
+        builtWithEndRig = IsPresent(EndRig);
 
         done?.Invoke();
     }

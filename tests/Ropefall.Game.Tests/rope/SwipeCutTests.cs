@@ -72,6 +72,25 @@ public class SwipeCutTests
         Assert.Equal("error: RopeSolver/Rope: CanCutRope: no main camera to see the rope through", Assert.Single(scene.Engine.Errors()));
     }
 
+    [Fact]
+    public void FirstCut_OfARopeWhoseLoadWasDestroyed_FadesTheLooseRope_WithoutAnError()
+    {
+        // A bomb that goes off is destroyed and leaves its ropes hanging; the player may still swipe across them.
+        using var scene = new RopeScene();
+        var (rope, body) = scene.Hang("Bomb", Anchor, Hanging, kinematic: false);
+        scene.RunSeconds(0.3f);
+        SceneObject.Destroy(body.SceneObject);
+        scene.Run(2);
+
+        var (from, to) = SwipeAcross(scene, 8.5f);
+        rope.ScreenSpaceCut(from, to);
+        scene.RunSeconds(1.1f);
+
+        Assert.True(rope.isCut);
+        Assert.Empty(scene.Engine.Errors());
+        Assert.False(rope.Rope!.Enabled, "the loose rope fades out like any prop's rope");
+    }
+
     public static TheoryData<string, bool, bool> HangingObjects => new()
     {
         // name of the hanging object, whether it listens for cuts, whether the rope fades
