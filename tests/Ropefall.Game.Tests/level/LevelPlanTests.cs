@@ -7,17 +7,18 @@ using static Ropefall.Game.Level.PlanPlayer;
 namespace Ropefall.Game.Tests.Level;
 
 /// <summary>
-/// Every built level is played through the real game by its stored plans: the winning plan wins within 15 s, also
+/// Every level is played through the real game by its stored plans: the winning plan wins within 15 s, also
 /// with its cuts a few frames early or late; doing nothing and the careless plan do not win; the actor and the goal
 /// are on screen from the start and the actor stays in frame on the way. Where a level has a hazard, the careless plan
 /// ends in the actor's death, the fail and the same level begun again.
 /// </summary>
 public class LevelPlanTests
 {
-    public static readonly int[] Levels = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 26, 27, 28, 29, 30, 31, 32, 33, 34, 35, 36, 37, 38, 39, 40];
+    /// <summary>Every level of the game, 1 to the last: a level that is deleted or fails to load fails here.</summary>
+    public static readonly int[] Levels = Enumerable.Range(1, Constant.MaxLevelNum).ToArray();
 
     /// <summary>The levels of <see cref="Levels"/> where a careless plan kills the actor (a pit, spikes, a blast...).</summary>
-    public static readonly int[] HazardLevels = [4, 7, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 26, 27, 28, 29, 30, 31, 32, 33, 34, 35, 36, 37, 38, 39, 40];
+    public static readonly int[] HazardLevels = [4, 7, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28, 29, 30, 31, 32, 33, 34, 35, 36, 37, 38, 39, 40];
 
     /// <summary>Three frames of 1/60 s.</summary>
     private const float Slack = 3f / 60f;
