@@ -26,6 +26,7 @@ internal static class Program
         ("frame", "median headless frame time in play of every level, the heaviest named", FrameBenchmarks.Frame),
         ("level-physics", "median fixed physics step in play of every level, its characters animated, the heaviest named", FrameBenchmarks.LevelPhysics),
         ("alloc", "bytes allocated per frame headless in play of every level, the heaviest named", FrameBenchmarks.Alloc),
+        ("start", "a fresh App process: start to its window's first picture, and a 3,000-frame headless run (needs a display; --app PATH times another build)", StartBenchmark.Start),
     ];
 
     private static int Main(string[] args)
@@ -37,6 +38,17 @@ internal static class Program
         {
             foreach (var b in Benchmarks) Console.WriteLine($"{b.Name,-16} {b.About}");
             return 0;
+        }
+        int app = Array.IndexOf(args, "--app");
+        if (app >= 0)
+        {
+            if (app + 1 >= args.Length)
+            {
+                Console.Error.WriteLine("error: --app needs the path of the App to start");
+                return 2;
+            }
+            StartBenchmark.AppPath = args[app + 1];
+            args = [.. args[..app], .. args[(app + 2)..]];
         }
         string[] unknown = args.Where(a => Benchmarks.All(b => b.Name != a)).ToArray();
         if (unknown.Length > 0)

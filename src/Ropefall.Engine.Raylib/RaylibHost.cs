@@ -54,7 +54,7 @@ public static class RaylibHost
         var renderer = new RaylibRenderer(fontFile);
 
         int result = 0, frames = 0, targetFps = int.MinValue;
-        bool minimised = false;
+        bool minimised = false, pictureShown = false;
         try
         {
             while (!WindowShouldClose() && !engine.QuitRequested)
@@ -83,10 +83,16 @@ public static class RaylibHost
 
                 BeginDrawing();
                 ClearBackground(new Raylib_cs.Color(18, 22, 34, 255));
-                if (engine.HoldsPicture && frames <= MaxHeldFrames && !last) DrawHeld(engine, box);
+                bool held = engine.HoldsPicture && frames <= MaxHeldFrames && !last;
+                if (held) DrawHeld(engine, box);
                 else renderer.Draw(engine, box);
                 if (last && options.ScreenshotPath is not null && !Screenshot(options.ScreenshotPath, box)) result = 1;
                 EndDrawing();
+                if (!held && !pictureShown)
+                {
+                    pictureShown = true;
+                    Log.Debug($"window: first picture at frame {frames}, {SinceProcessStart():0} ms after the process started");
+                }
                 engine.EndFrame();
                 FollowFullScreen(engine);
                 // The window as the player left it: not while it fills the screen or is folded away.
@@ -119,6 +125,13 @@ public static class RaylibHost
     private static void FollowFullScreen(Engine engine)
     {
         if (engine.FullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Wall-clock milliseconds since the operating system started this process (to about 10 ms on Linux).</summary>
+    private static double SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     /// <summary>Frames a held picture (<see cref="Engine.HoldsPicture"/>) may stay held: three seconds.</summary>
