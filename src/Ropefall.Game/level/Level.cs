@@ -143,6 +143,8 @@ public class Level : Component
     /// </summary>
     protected override void OnTick()
     {
+        // A rope that never gets built (broken content) must not keep the game's clock steady for good.
+        if (initDoneNum < allRopeNum && Engine.SteadyFrames && ++steadyFrames >= MaxSteadyFrames) Engine.SteadyFrames = false;
         if (!LevelSys.Instance.IsBegin) return;
         WatchForDeadEnd();
         foreach (PointerEvent e in Pointer.Events)
@@ -191,6 +193,11 @@ public class Level : Component
     }
 
     private static bool IsAtRest(RigidBody? body) => body is null || body.Velocity.Length() < RestSpeed;
+
+    /// <summary>Most frames a level keeps asking for steady frames while its ropes are built: three seconds' worth.</summary>
+    public const int MaxSteadyFrames = 180;
+
+    private int steadyFrames;
 
     /// <summary>The level goes (a reload): its "TRY AGAIN" goes with it, and so do steady frames if it was still being built.</summary>
     protected override void OnDestroyed()

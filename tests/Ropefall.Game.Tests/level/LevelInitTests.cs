@@ -118,10 +118,27 @@ public class LevelInitTests
         for (int i = 0; i < 30 && scene.Level.initDoneNum < 3; i++)
         {
             Assert.False(scene.Actor.MainCollider.Enabled, "the collider waits for every rope");
+            Assert.True(scene.Engine.SteadyFrames, "frames are steady while the ropes take hold");
             scene.Engine.Run(1);
         }
         Assert.Equal(3, scene.Level.initDoneNum);
         Assert.True(scene.Actor.MainCollider.Enabled);
+        Assert.False(scene.Engine.SteadyFrames);
+    }
+
+    [Fact]
+    public void ALevelWhoseRopeIsNeverBuilt_KeepsFramesSteady_OnlyForAWhile()
+    {
+        using var scene = new LevelScene(cuttable: 2, around: 0);
+        scene.Engine.Run(1);
+        scene.Level.GetComponentsInChildren<CanCutRope>()[1].End = null; // broken content: this rope never gets built
+        scene.Level.InitLevel();
+
+        for (int i = 1; i < GameLevel.MaxSteadyFrames; i++) scene.Engine.Frame(0.1f);
+        Assert.Equal(1, scene.Level.initDoneNum);
+        Assert.True(scene.Engine.SteadyFrames);
+        scene.Engine.Frame(0.1f);
+        Assert.False(scene.Engine.SteadyFrames, "the clock goes its own way again");
     }
 
     [Fact]
