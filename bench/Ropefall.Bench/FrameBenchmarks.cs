@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ropefall.Engine;
 using Ropefall.Engine.Physics;
+using Ropefall.Game.Character;
 using Ropefall.Game.Level;
 using Ropefall.Game.Shell;
 using GameEngine = Ropefall.Engine.Engine;
@@ -41,17 +42,25 @@ internal static class FrameBenchmarks
     {
         double worst = 0;
         int worstLevel = 0;
+        var hurt = new List<string>();
         for (int level = 1; level <= Constant.MaxLevelNum; level++)
         {
-            double bytes = InPlay(level, AllocPerFrame);
+            double bytes = InPlay(level, AllocPerFrame, out bool steady);
             if (bytes < 0) continue;
+            if (!steady)
+            {
+                // The level's own hazard got the actor: what the frames made is the fall, the blood and the restart.
+                hurt.Add($"{level}: {bytes:0}");
+                continue;
+            }
             if (bytes >= worst)
             {
                 worst = bytes;
                 worstLevel = level;
             }
         }
-        return $"alloc-bytes {worst:0} (level {worstLevel}, {MeasuredFrames} frames after {WarmFrames} in play)";
+        string notCounted = hurt.Count == 0 ? "" : $"; not counted, the actor hurt while measured: level {string.Join(", level ", hurt)} bytes";
+        return $"alloc-bytes {worst:0} (level {worstLevel}, the lower of two windows of {MeasuredFrames} frames after {WarmFrames} in play{notCounted})";
     }
 
     /// <summary>
@@ -111,17 +120,33 @@ internal static class FrameBenchmarks
         return times[MeasuredFrames / 2];
     }
 
+    /// <summary>
+    /// Bytes per frame over two windows of <see cref="MeasuredFrames"/> frames, the lower: garbage made every frame
+    /// shows in both, a pool or list of the physics library growing once (a new kind of contact) in one.
+    /// </summary>
     private static double AllocPerFrame(HeadlessHost host)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(MeasuredFrames);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        return (after - before) / (double)MeasuredFrames;
+        double lowest = double.MaxValue;
+        for (int window = 0; window < 2; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(MeasuredFrames);
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            lowest = Math.Min(lowest, (after - before) / (double)MeasuredFrames);
+        }
+        return lowest;
     }
 
     /// <summary>Brings one level into play, warms it, then measures it; -1 when the level never came into play.</summary>
-    private static double InPlay(int level, Func<HeadlessHost, double> measure)
+    private static double InPlay(int level, Func<HeadlessHost, double> measure) => InPlay(level, measure, out _);
+
+    /// <summary>
+    /// As <see cref="InPlay(int, Func{HeadlessHost, double})"/>; <paramref name="steady"/> is false when the actor was
+    /// hurt or the level began again while it was measured.
+    /// </summary>
+    private static double InPlay(int level, Func<HeadlessHost, double> measure, out bool steady)
     {
+        steady = false;
         string data = Path.Combine(Path.GetTempPath(), "ropefall-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
@@ -135,7 +160,9 @@ internal static class FrameBenchmarks
             if (player.PlaySeconds <= 0f) return -1;
             host.Step(WarmFrames);
             if (player.IsDone) return -1;
+            Scene scene = engine.ActiveScene;
             double result = measure(host);
+            steady = engine.ActiveScene == scene && engine.FindComponent<Actor>() is { IsDead: false };
             host.Quit();
             return result;
         }

@@ -99,11 +99,18 @@ public class Cannon : Component
             }
         }
 
-        if (effect is null) return;
+        if (effect is not null) ShowBurst(effect);
+    }
+
+    /// <summary>
+    /// Shows the muzzle burst for <see cref="EffectTime"/>. Its own method: the timer's closure would otherwise be made
+    /// at every look along the line of fire, that is every frame while nothing is in sight.
+    /// </summary>
+    private void ShowBurst(SceneObject shown)
+    {
         // Shown afresh, so that a shot within a second of the last one bursts too; the first shot's timer still hides it.
-        effect.SetActive(false);
-        effect.SetActive(true);
-        SceneObject shown = effect;
+        shown.SetActive(false);
+        shown.SetActive(true);
         Tools.WaitSecondsDoFunc(this, EffectTime, () =>
         {
             if (shown.IsAlive()) shown.SetActive(false);
