@@ -33,6 +33,8 @@ public sealed class CommandLine
                              A headless run ends with the outcome: exit code 0 for a win, 1 otherwise
           --debug-draw       draw diagnostics over the scene: every collider outlined (trigger zones in pink),
                              a cannon's line of fire in red
+          --stats            show frame time, fps, draws, triangles, bodies and bytes allocated per frame in a
+                             corner of the window (F3 switches it in the window)
           --verbose          also write the game's debug lines to the log (errors and warnings always show)
           --help             show this text
 
@@ -65,6 +67,9 @@ public sealed class CommandLine
 
     /// <summary>Draw the diagnostic lines and collider outlines (never in normal play).</summary>
     public bool DebugDraw { get; private set; }
+
+    /// <summary>Show the stats overlay in the window from the start.</summary>
+    public bool Stats { get; private set; }
 
     /// <summary>The word that asks --sandbox for the list of scenes.</summary>
     public const string SandboxList = "list";
@@ -104,6 +109,9 @@ public sealed class CommandLine
                     break;
                 case "--debug-draw":
                     c.DebugDraw = true;
+                    break;
+                case "--stats":
+                    c.Stats = true;
                     break;
                 case "--size":
                     string? size = Value();
@@ -187,6 +195,11 @@ public sealed class CommandLine
         if (c.Headless && c.Screenshot is not null)
         {
             error = "--screenshot draws in a window and cannot be combined with --headless";
+            return null;
+        }
+        if (c.Headless && c.Stats)
+        {
+            error = "--stats shows its figures in the window and cannot be combined with --headless (a headless run prints them at its end)";
             return null;
         }
         return c;

@@ -103,6 +103,7 @@ internal static class Program
                 ContentRoot = engine.Resources.Root,
                 // A size asked for, or a screenshot, is a one-off: the window the player left is kept for later.
                 RememberPlacement = options.Width is null && options.Screenshot is null,
+                ShowStats = options.Stats,
             });
             // A screenshot run ends with the same figures as a headless one.
             if (options.Screenshot is not null && !engine.IsDisposed)

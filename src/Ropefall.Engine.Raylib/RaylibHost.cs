@@ -11,8 +11,8 @@ namespace Ropefall.Engine.Raylib;
 
 /// <summary>
 /// Runs an engine in a resizable window: each frame it sets the screen to the letterboxed portrait picture, runs the
-/// engine's frame up to drawing, draws (sky, 3D, UI), then ends the frame. Pointer, keys, sound and typed text come from
-/// the window.
+/// engine's frame up to drawing, draws (sky, 3D, UI, and the stats overlay while it is on: F3 switches it), then ends
+/// the frame. Pointer, keys, sound and typed text come from the window.
 /// </summary>
 public static class RaylibHost
 {
@@ -52,6 +52,8 @@ public static class RaylibHost
         if (engine.GetSystem<KeyboardSystem>() is { } keyboard) keyboard.Source = keys;
         string? fontFile = FindDefaultFont(options.ContentRoot);
         var renderer = new RaylibRenderer(fontFile);
+        var stats = new RunStats(engine);
+        var overlay = new StatsOverlay(fontFile) { Visible = options.ShowStats };
 
         int result = 0, frames = 0, targetFps = int.MinValue;
         bool minimised = false, pictureShown = false;
@@ -79,6 +81,7 @@ public static class RaylibHost
                 float dt = fixedDt ?? Math.Clamp(GetFrameTime(), 1e-4f, 0.1f);
                 engine.Update(dt);
                 frames++;
+                if (engine.GetSystem<KeyboardSystem>()?.WasPressed(Key.F3) == true) overlay.Visible = !overlay.Visible;
                 bool last = options.MaxFrames is { } max && frames >= max;
 
                 BeginDrawing();
@@ -86,6 +89,7 @@ public static class RaylibHost
                 bool held = engine.HoldsPicture && frames <= MaxHeldFrames && !last;
                 if (held) DrawHeld(engine, box);
                 else renderer.Draw(engine, box);
+                overlay.Draw(stats.Recent, box);
                 if (last && options.ScreenshotPath is not null && !Screenshot(options.ScreenshotPath, box)) result = 1;
                 EndDrawing();
                 if (!held && !pictureShown)
@@ -94,6 +98,7 @@ public static class RaylibHost
                     Log.Debug($"window: first picture at frame {frames}, {SinceProcessStart():0} ms after the process started");
                 }
                 engine.EndFrame();
+                stats.Sample(engine);
                 FollowFullScreen(engine);
                 // The window as the player left it: not while it fills the screen or is folded away.
                 if (options.RememberPlacement && !minimised && !IsWindowState(ConfigFlags.BorderlessWindowMode) && !engine.FullScreen)
@@ -106,6 +111,7 @@ public static class RaylibHost
         }
         finally
         {
+            overlay.Dispose();
             renderer.Dispose();
             if (audio is not null)
             {

@@ -43,4 +43,7 @@ public sealed class RaylibHostOptions
 
     /// <summary>Open the sound device. Default true; without a device the game runs silently.</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>Show the stats overlay from the first frame (F3 switches it in the window). Default false.</summary>
+    public bool ShowStats { get; init; }
 }

@@ -17,6 +17,7 @@ internal sealed class RaylibKeySource : IKeySource
         (Key.M, KeyboardKey.M),
         (Key.Escape, KeyboardKey.Escape),
         (Key.F11, KeyboardKey.F11),
+        (Key.F3, KeyboardKey.F3),
     ];
 
     /// <summary>Set while a text field has the focus, so typing a letter into it is not also a key command.</summary>

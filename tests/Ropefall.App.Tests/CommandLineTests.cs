@@ -8,7 +8,7 @@ public class CommandLineTests
     public void EveryOption_IsRead()
     {
         CommandLine? c = CommandLine.Parse(
-            ["--size", "720x1280", "--level", "12", "--frames", "90", "--screenshot", "out.png", "--data-dir", "/tmp/rf"],
+            ["--size", "720x1280", "--level", "12", "--frames", "90", "--screenshot", "out.png", "--data-dir", "/tmp/rf", "--stats"],
             out string? error);
 
         Assert.Null(error);
@@ -18,6 +18,7 @@ public class CommandLineTests
         Assert.Equal(90, c.Frames);
         Assert.Equal("out.png", c.Screenshot);
         Assert.Equal("/tmp/rf", c.DataDir);
+        Assert.True(c.Stats);
         Assert.False(c.Headless);
         Assert.False(c.Help);
     }
@@ -54,6 +55,7 @@ public class CommandLineTests
     [InlineData("--screenshot", "shot.txt")]
     [InlineData("--screenshot", "folder.png/")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--headless", "--stats")]
     [InlineData("stray")]
     public void ABadCommandLine_IsRejectedWithAReason(params string[] args)
     {
@@ -66,7 +68,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_NamesEveryOption()
     {
-        foreach (string option in new[] { "--size", "--level", "--frames", "--screenshot", "--headless", "--data-dir", "--debug-draw", "--help" })
+        foreach (string option in new[] { "--size", "--level", "--frames", "--screenshot", "--headless", "--data-dir", "--debug-draw", "--stats", "--help" })
             Assert.Contains(option, CommandLine.Usage);
     }
 

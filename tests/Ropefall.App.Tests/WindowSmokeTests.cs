@@ -42,4 +42,46 @@ public class WindowSmokeTests
             UnloadImage(img);
         }
     }
+
+    [NeedsDisplayFact]
+    public void Stats_DrawsItsPanelInTheBottomLeftCorner_AndOnlyWhenAsked()
+    {
+        using var data = new TempFolder();
+        string plain = Path.Combine(data.Path, "plain.png"), stats = Path.Combine(data.Path, "stats.png");
+        // A second and a half, so that the panel has its first half second of figures.
+        Assert.Equal(0, Program.Main(["--screenshot", plain, "--frames", "90", "--data-dir", data.Path]));
+        Assert.Equal(0, Program.Main(["--screenshot", stats, "--frames", "90", "--data-dir", data.Path, "--stats"]));
+
+        // The corner under the panel is darker with it; the top of the picture is the same picture either way.
+        (double cornerPlain, double topPlain) = Brightness(plain);
+        (double cornerStats, double topStats) = Brightness(stats);
+        Assert.True(cornerStats < cornerPlain - 40, $"no dark panel in the corner: {cornerStats:0} against {cornerPlain:0}");
+        Assert.Equal(topPlain, topStats, 12.0);
+    }
+
+    /// <summary>Mean brightness (0..255) of a patch in the bottom-left corner and of one at the top centre.</summary>
+    private static (double Corner, double Top) Brightness(string file)
+    {
+        RlImage img = LoadImage(file);
+        try
+        {
+            double Patch(int x0, int y0)
+            {
+                double sum = 0;
+                int n = 0;
+                for (int y = y0; y < y0 + 20; y++)
+                    for (int x = x0; x < x0 + 60; x++, n++)
+                    {
+                        var c = GetImageColor(img, x, y);
+                        sum += (c.R + c.G + c.B) / 3.0;
+                    }
+                return sum / n;
+            }
+            return (Patch(img.Width / 12, img.Height - img.Height / 12), Patch(img.Width / 2 - 30, img.Height / 4));
+        }
+        finally
+        {
+            UnloadImage(img);
+        }
+    }
 }

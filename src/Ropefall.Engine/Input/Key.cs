@@ -14,4 +14,7 @@ public enum Key
 
     /// <summary>The F11 key.</summary>
     F11,
+
+    /// <summary>The F3 key.</summary>
+    F3,
 }

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Ropefall.Engine.Physics;
+using Ropefall.Engine.Rendering;
+
+namespace Ropefall.Engine.Tests.Platform;
+
+public class RunStatsTests
+{
+    /// <summary>Makes a kilobyte of garbage at every frame tick.</summary>
+    private sealed class Litter : Component
+    {
+        public static object? Last;
+
+        protected internal override void OnTick() => Last = new byte[1000];
+    }
+
+    [Fact]
+    public void Recent_CoversTheLastHalfSecond_ItsGarbagePerFrame_AndWhatTheLastFrameDraws()
+    {
+        using var engine = TestEngine.Create();
+        var cube = new SceneObject("Cube");
+        MeshRenderer r = cube.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.CreateCube();
+        r.Materials = [new Material("Red", Color.Red)];
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vector3(0, 5, 0);
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<RigidBody>();
+        engine.Run(30); // warm: the first frames build things once
+        var stats = new RunStats(engine);
+        new SceneObject("Litter").AddComponent<Litter>();
+        Assert.Null(stats.Recent);
+
+        bool Refresh()
+        {
+            for (int frames = 0; frames < 200; frames++)
+            {
+                engine.Frame(1f / 60f);
+                Thread.Sleep(10);
+                if (stats.Sample(engine)) return true;
+            }
+            return false;
+        }
+
+        GC.KeepAlive(new byte[1_000_000]); // in the first half second only
+        Assert.True(Refresh(), "no figures after 200 frames of at least 10 ms");
+        Assert.True(stats.Recent!.Value.AllocBytes > 10_000, $"the first half second's megabyte is missing: {stats.Recent}");
+        bool refreshed = Refresh();
+        Assert.True(refreshed, "no figures after 200 frames of at least 10 ms");
+        StatsFigures f = stats.Recent!.Value;
+        Assert.InRange(f.AllocBytes, 1000, 1000 + 500);
+        Assert.Equal(1, f.Draws);
+        Assert.Equal(12, f.Triangles);
+        Assert.Equal(1, f.Bodies);
+        Assert.InRange(f.FrameMs, 10.0, 1000.0);
+        Assert.InRange(f.FrameMsMax, f.FrameMs, 1000.0);
+        Assert.Equal(1000.0 / f.FrameMs, f.Fps, 1e-6);
+        Assert.False(stats.Sample(engine), "new figures after no time at all");
+    }
+}
