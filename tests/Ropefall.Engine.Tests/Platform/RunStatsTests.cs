@@ -48,7 +48,8 @@ public class RunStatsTests
         bool refreshed = Refresh();
         Assert.True(refreshed, "no figures after 200 frames of at least 10 ms");
         StatsFigures f = stats.Recent!.Value;
-        Assert.InRange(f.AllocBytes, 1000, 1000 + 500);
+        // The kilobyte of every frame, and not the megabyte of the half second before (20 kB a frame or more).
+        Assert.InRange(f.AllocBytes, 1000, 4000);
         Assert.Equal(1, f.Draws);
         Assert.Equal(12, f.Triangles);
         Assert.Equal(1, f.Bodies);
