@@ -34,7 +34,8 @@ public static class RaylibHost
         float? fixedDt = options.FixedDeltaTime ?? (options.ScreenshotPath is not null ? 1f / 60f : null);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: the edge filter smooths the 3D picture for a fraction of what it costs a software rasteriser.
+        SetConfigFlags(ConfigFlags.ResizableWindow);
         WindowPlacement? remembered = options.RememberPlacement ? WindowPlacement.Remembered() : null;
         InitWindow(remembered?.Width ?? options.WindowWidth, remembered?.Height ?? options.WindowHeight, options.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened: no display, or no OpenGL 3.3.");
@@ -64,7 +65,8 @@ public static class RaylibHost
                 if (engine.TargetFrameRate != targetFps)
                 {
                     targetFps = engine.TargetFrameRate;
-                    SetTargetFPS(targetFps > 0 ? targetFps : 60);
+                    // Zero leaves the frames unpaced.
+                    SetTargetFPS(options.Uncapped ? 0 : targetFps > 0 ? targetFps : 60);
                 }
                 if (IsWindowMinimized() != minimised)
                 {

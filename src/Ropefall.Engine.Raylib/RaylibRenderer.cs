@@ -17,6 +17,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly LitShader shader = new();
     private readonly DrawBatcher batcher = new();
     private readonly GpuBatchBuffers buffers = new();
+    private readonly EdgeFilter edges = new();
     private readonly GpuTextureCache textures = new();
     private readonly FontCache fonts = new();
     private readonly string? defaultFontFile;
@@ -31,20 +32,32 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         material.Shader = shader.Shader;
     }
 
-    /// <summary>Draws the frame into <paramref name="box"/> (window pixels); call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>
+    /// Draws the frame into <paramref name="box"/> (window pixels); call between BeginDrawing and EndDrawing. The sky and
+    /// the 3D pass are drawn into the edge filter's texture and smoothed on their way to the window; the UI goes on
+    /// top.
+    /// </summary>
     public void Draw(Engine engine, Letterbox box)
     {
+        Camera? cam = Camera.FindMain(engine);
+        var picture = new Letterbox(0, 0, box.Width, box.Height);
+        edges.Begin(box.Width, box.Height);
+        ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.Viewport(0, 0, box.Width, box.Height);
+        Begin2D(picture);
+        DrawBackground(cam, picture);
+        if (cam is not null) DrawWorld(engine, cam, picture);
+        Begin2D(picture);
+        DrawUi(engine, picture);
+        Rlgl.DrawRenderBatchActive();
+        EdgeFilter.End();
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(box.X, GetScreenHeight() - box.Y - box.Height, box.Width, box.Height);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(box.X, GetScreenHeight() - box.Y - box.Height, box.Width, box.Height);
-
-        Camera? cam = Camera.FindMain(engine);
         Begin2D(box);
-        DrawBackground(cam, box);
-        if (cam is not null) DrawWorld(engine, cam, box);
-        Begin2D(box);
-        DrawUi(engine, box);
+        edges.Present();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
@@ -130,6 +143,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public void Dispose()
     {
         buffers.Dispose();
+        edges.Dispose();
         textures.Dispose();
         fonts.Dispose();
         shader.Dispose();

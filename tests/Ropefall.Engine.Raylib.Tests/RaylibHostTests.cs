@@ -80,6 +80,44 @@ public class RaylibHostTests
         }
     }
 
+    [NeedsDisplayFact]
+    public void TheEdgesOfThe3DPicture_AreSmoothed()
+    {
+        // A flat white card turned a little on black: without smoothing its sloping edges are white or black only.
+        using var engine = TestEngine.Create();
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camObj.Transform.Position = new Vector3(0f, 0f, -6f);
+        Camera cam = camObj.AddComponent<Camera>();
+        cam.BackgroundColor = Color.Black;
+        var card = new SceneObject("Card");
+        card.Transform.EulerAngles = new Vector3(0f, 0f, 17f);
+        card.AddComponent<MeshFilter>().Mesh = Mesh.CreateQuad(2f);
+        card.AddComponent<MeshRenderer>().Material = new Material("Card", Color.White) { Unlit = true };
+
+        string shot = Path.Combine(Path.GetTempPath(), $"ropefall-edges-{Guid.NewGuid():N}.png");
+        Assert.Equal(0, RaylibHost.Run(engine, new RaylibHostOptions { WindowWidth = 225, WindowHeight = 400, MaxFrames = 3, ScreenshotPath = shot, Audio = false }));
+        RlImage img = LoadImage(shot);
+        try
+        {
+            int white = 0, between = 0;
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                {
+                    int v = GetImageColor(img, x, y).G;
+                    if (v > 235) white++;
+                    else if (v > 20) between++;
+                }
+            Assert.True(white > 2000, $"the card covers {white} white pixels");
+            // Its outline is some 300 pixels long; most of its stair steps are blended.
+            Assert.True(between > 150, $"only {between} pixels along the card's edges are blended");
+        }
+        finally
+        {
+            UnloadImage(img);
+            File.Delete(shot);
+        }
+    }
+
     /// <summary>Checks the pixel at screen point (x, y), origin bottom-left.</summary>
     private static void AssertPixel(RlImage img, float x, float y, Color expected, string what)
     {
