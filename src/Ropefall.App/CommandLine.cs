@@ -31,6 +31,7 @@ public sealed class CommandLine
           --plan FILE        replay a swipe plan (such as content/plans/Stage1.json): Play is pressed one second
                              after the level shows and the pointer follows the plan; what happens is printed.
                              A headless run ends with the outcome: exit code 0 for a win, 1 otherwise
+          --uncapped         in a window, draw frames as fast as they come instead of 60 a second (for measuring)
           --debug-draw       draw diagnostics over the scene: every collider outlined (trigger zones in pink),
                              a cannon's line of fire in red
           --stats            show frame time, fps, draws, triangles, bodies and bytes allocated per frame in a
@@ -64,6 +65,9 @@ public sealed class CommandLine
 
     /// <summary>Also write the game's debug lines to the log.</summary>
     public bool Verbose { get; private set; }
+
+    /// <summary>In a window, draw as many frames as the machine manages rather than the game's frame rate.</summary>
+    public bool Uncapped { get; private set; }
 
     /// <summary>Draw the diagnostic lines and collider outlines (never in normal play).</summary>
     public bool DebugDraw { get; private set; }
@@ -112,6 +116,9 @@ public sealed class CommandLine
                     break;
                 case "--stats":
                     c.Stats = true;
+                    break;
+                case "--uncapped":
+                    c.Uncapped = true;
                     break;
                 case "--size":
                     string? size = Value();
@@ -200,6 +207,11 @@ public sealed class CommandLine
         if (c.Headless && c.Stats)
         {
             error = "--stats shows its figures in the window and cannot be combined with --headless (a headless run prints them at its end)";
+            return null;
+        }
+        if (c.Headless && c.Uncapped)
+        {
+            error = "--uncapped is about the window's frame rate and cannot be combined with --headless";
             return null;
         }
         return c;

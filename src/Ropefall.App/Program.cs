@@ -100,6 +100,7 @@ internal static class Program
                 WindowHeight = engineOptions.ScreenHeight,
                 MaxFrames = options.FramesToRun,
                 ScreenshotPath = options.Screenshot,
+                Uncapped = options.Uncapped,
                 ContentRoot = engine.Resources.Root,
                 // A size asked for, or a screenshot, is a one-off: the window the player left is kept for later.
                 RememberPlacement = options.Width is null && options.Screenshot is null,

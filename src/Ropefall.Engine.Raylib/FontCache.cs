@@ -16,13 +16,13 @@ internal sealed class FontCache : IDisposable
     public Font Get(string? file, float pixelSize)
     {
         int size = Math.Clamp((int)MathF.Round(pixelSize / 2f) * 2, 8, 400);
+        if (file is not null && fonts.TryGetValue((file, size), out Font known)) return known;
         if (file is null || !File.Exists(file))
         {
             if (reported.Add(file ?? "")) Log.Error($"{file ?? "(no font)"}: font file not found; using the built-in font.");
             return GetFontDefault();
         }
-        if (fonts.TryGetValue((file, size), out Font f)) return f;
-        f = LoadFontEx(file, size, Codepoints, Codepoints.Length);
+        Font f = LoadFontEx(file, size, Codepoints, Codepoints.Length);
         if (f.Texture.Id == 0)
         {
             if (reported.Add(file)) Log.Error($"{file}: the font could not be loaded; using the built-in font.");

@@ -41,6 +41,12 @@ public sealed class RaylibHostOptions
     /// </summary>
     public string? IconPath { get; init; }
 
+    /// <summary>
+    /// Draw frames as fast as they come, without waiting for the engine's <see cref="Engine.TargetFrameRate"/> (for
+    /// measuring what a frame costs). Default false.
+    /// </summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>Open the sound device. Default true; without a device the game runs silently.</summary>
     public bool Audio { get; init; } = true;
 

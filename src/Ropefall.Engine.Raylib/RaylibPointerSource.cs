@@ -22,6 +22,7 @@ internal sealed class RaylibPointerSource : IPointerSource
     /// <summary>Pixels within which two window positions count as the same.</summary>
     private const float Same = 0.1f;
 
+    private static readonly PointerEvent[] NoEvents = [];
     private Vector2? lastDrag;
     private Vector2 lastPosition;
 
@@ -39,32 +40,33 @@ internal sealed class RaylibPointerSource : IPointerSource
     /// <summary>Turns what Raylib shows of one frame into a sample with the frame's stroke.</summary>
     internal PointerSample Read(MouseFrame m)
     {
-        var events = new List<PointerEvent>(2);
+        // Most frames have no stroke: they share one empty list rather than each making its own.
+        List<PointerEvent>? events = null;
         Vector2 now = Box.WindowToScreen(m.Position);
         if (m.Pressed && m.Down)
         {
             // The drag vector is the distance moved since the press: the press was that far back.
             Vector2 from = Box.WindowToScreen(m.Position - m.Drag);
-            events.Add(new PointerEvent(PointerEventKind.Down, from));
-            if (Vector2.Distance(from, now) > Same) events.Add(new PointerEvent(PointerEventKind.Move, now));
+            (events ??= new List<PointerEvent>(2)).Add(new PointerEvent(PointerEventKind.Down, from));
+            if (Vector2.Distance(from, now) > Same) (events ??= new List<PointerEvent>(2)).Add(new PointerEvent(PointerEventKind.Move, now));
         }
         else if (m.Down)
         {
-            events.Add(new PointerEvent(PointerEventKind.Move, now));
+            (events ??= new List<PointerEvent>(2)).Add(new PointerEvent(PointerEventKind.Move, now));
         }
         else if (m.Released)
         {
-            events.Add(new PointerEvent(PointerEventKind.Up, now));
+            (events ??= new List<PointerEvent>(2)).Add(new PointerEvent(PointerEventKind.Up, now));
         }
         else if (HiddenStroke(m))
         {
-            events.Add(new PointerEvent(PointerEventKind.Down, Box.WindowToScreen(m.Position - m.Drag)));
-            events.Add(new PointerEvent(PointerEventKind.Up, now));
+            (events ??= new List<PointerEvent>(2)).Add(new PointerEvent(PointerEventKind.Down, Box.WindowToScreen(m.Position - m.Drag)));
+            (events ??= new List<PointerEvent>(2)).Add(new PointerEvent(PointerEventKind.Up, now));
         }
         lastDrag = m.Drag;
         lastPosition = m.Position;
-        bool hidden = events.Count == 2 && !m.Down && !m.Released;
-        return new PointerSample(m.Down, m.Pressed || hidden, m.Released || hidden, now, events);
+        bool hidden = events?.Count == 2 && !m.Down && !m.Released;
+        return new PointerSample(m.Down, m.Pressed || hidden, m.Released || hidden, now, events ?? (IReadOnlyList<PointerEvent>)NoEvents);
     }
 
     /// <summary>

@@ -13,6 +13,12 @@ internal sealed partial class RaylibRenderer
 {
     private readonly List<UiDrawItem> uiItems = new();
 
+    // The lines of each text drawn lately, and the measured widths of the text being drawn: kept, so that drawing
+    // the same texts frame after frame allocates nothing.
+    private readonly Dictionary<string, string[]> splitLines = new();
+    private float[] lineWidths = new float[4];
+    private const int MaxSplitTexts = 512;
+
     private void DrawUi(Engine engine, Letterbox box)
     {
         uiItems.Clear();
@@ -92,17 +98,17 @@ internal sealed partial class RaylibRenderer
     {
         if (string.IsNullOrEmpty(item.Content) || item.Color.A <= 0f || item.FontSize < 1f) return;
         string? file = item.Font?.FilePath ?? defaultFontFile;
-        string[] lines = item.Content.Split('\n');
+        string[] lines = Lines(item.Content);
         float size = item.FontSize;
 
         Font font = fonts.Get(file, size);
-        Vector2[] sizes = Measure(font, lines, size, out float widest, out float total, item.LineSpacing);
+        float[] widths = Measure(font, lines, size, out float widest, out float total, item.LineSpacing);
         if (item.ShrinkToFit && (widest > item.Rect.Width || total > item.Rect.Height))
         {
             float k = MathF.Max(0.5f, MathF.Min(item.Rect.Width / widest, item.Rect.Height / total));
             size *= k;
             font = fonts.Get(file, size);
-            sizes = Measure(font, lines, size, out _, out total, item.LineSpacing);
+            widths = Measure(font, lines, size, out _, out total, item.LineSpacing);
         }
 
         RlRectangle r = item.Rect.ToRaylib(height);
@@ -112,7 +118,7 @@ internal sealed partial class RaylibRenderer
         float spacing = size / 24f;
         for (int i = 0; i < lines.Length; i++)
         {
-            float x = col switch { 0 => r.X, 1 => r.X + (r.Width - sizes[i].X) / 2f, _ => r.X + r.Width - sizes[i].X };
+            float x = col switch { 0 => r.X, 1 => r.X + (r.Width - widths[i]) / 2f, _ => r.X + r.Width - widths[i] };
             // Half of the extra line height sits above the letters so that one line is centred on its rectangle.
             var at = new Vector2(MathF.Round(x), MathF.Round(y + i * lineStep + (lineStep - size) / 2f));
             float alpha = item.Color.A;
@@ -133,16 +139,27 @@ internal sealed partial class RaylibRenderer
         }
     }
 
-    private static Vector2[] Measure(Font font, string[] lines, float size, out float widest, out float total, float lineSpacing)
+    /// <summary>The text's lines, split once and kept while the same texts keep being drawn.</summary>
+    private string[] Lines(string content)
     {
-        var sizes = new Vector2[lines.Length];
+        if (splitLines.TryGetValue(content, out string[]? lines)) return lines;
+        if (splitLines.Count >= MaxSplitTexts) splitLines.Clear();
+        lines = content.Split('\n');
+        splitLines[content] = lines;
+        return lines;
+    }
+
+    /// <summary>The width of each line in pixels (in a kept array, valid until the next call) and the widest and total height.</summary>
+    private float[] Measure(Font font, string[] lines, float size, out float widest, out float total, float lineSpacing)
+    {
+        if (lineWidths.Length < lines.Length) lineWidths = new float[Math.Max(lines.Length, lineWidths.Length * 2)];
         widest = 0f;
         for (int i = 0; i < lines.Length; i++)
         {
-            sizes[i] = MeasureTextEx(font, lines[i], size, size / 24f);
-            widest = MathF.Max(widest, sizes[i].X);
+            lineWidths[i] = MeasureTextEx(font, lines[i], size, size / 24f).X;
+            widest = MathF.Max(widest, lineWidths[i]);
         }
         total = size * lineSpacing * lines.Length;
-        return sizes;
+        return lineWidths;
     }
 }

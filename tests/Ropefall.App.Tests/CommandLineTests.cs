@@ -56,6 +56,7 @@ public class CommandLineTests
     [InlineData("--screenshot", "folder.png/")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--headless", "--stats")]
+    [InlineData("--headless", "--uncapped")]
     [InlineData("stray")]
     public void ABadCommandLine_IsRejectedWithAReason(params string[] args)
     {
@@ -68,7 +69,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_NamesEveryOption()
     {
-        foreach (string option in new[] { "--size", "--level", "--frames", "--screenshot", "--headless", "--data-dir", "--debug-draw", "--stats", "--help" })
+        foreach (string option in new[] { "--size", "--level", "--frames", "--screenshot", "--headless", "--data-dir", "--debug-draw", "--stats", "--uncapped", "--help" })
             Assert.Contains(option, CommandLine.Usage);
     }
 

@@ -59,7 +59,7 @@ public sealed class DrawBatcher
             Append(into ?? Next(d.Material), d);
             opaqueCount = count;
         }
-        blended.Sort(FarthestFirst.Instance);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(blended).Sort(FarthestFirst);
         foreach ((float _, int index) in blended)
         {
             MeshDraw d = draws[index];
@@ -79,13 +79,8 @@ public sealed class DrawBatcher
     }
 
     /// <summary>Farthest first; equal distances keep the order they were found in.</summary>
-    private sealed class FarthestFirst : IComparer<(float Distance, int Index)>
-    {
-        public static readonly FarthestFirst Instance = new();
-
-        public int Compare((float Distance, int Index) a, (float Distance, int Index) b) =>
-            a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Index.CompareTo(b.Index);
-    }
+    private static readonly Comparison<(float Distance, int Index)> FarthestFirst =
+        static (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Index.CompareTo(b.Index);
 
     private DrawBatch Next(Material m)
     {

@@ -10,43 +10,69 @@ namespace Ropefall.Engine.UI;
 /// </summary>
 public static class UiDrawList
 {
+    // The canvases found this walk, kept between frames so that a frame leaves no garbage.
+    [ThreadStatic] private static List<Canvas>? canvases;
+
     /// <summary>Appends the UI of <paramref name="engine"/> as draw items, in drawing order.</summary>
     public static void Build(Engine engine, List<UiDrawItem> items)
     {
-        foreach (Canvas canvas in RootCanvases(engine))
-            Visit(canvas.Transform, UiLayout.CanvasSpace(canvas), 1f, (g, space, brightness) => items.Add(MakeItem(g, space, brightness)), pressEffects: true);
+        List<Canvas> roots = RootCanvases(engine);
+        for (int i = 0; i < roots.Count; i++)
+            Visit(roots[i].Transform, UiLayout.CanvasSpace(roots[i]), 1f, items, null);
+        roots.Clear();
     }
 
     /// <summary>The graphics that the pointer can hit, with their screen rectangles (no press effects), in drawing order.</summary>
     internal static void CollectHitTargets(Engine engine, List<(Graphic Graphic, Rect Rect)> targets)
     {
-        foreach (Canvas canvas in RootCanvases(engine))
-            Visit(canvas.Transform, UiLayout.CanvasSpace(canvas), 1f, (g, space, _) =>
-            {
-                if (g.RaycastTarget) targets.Add((g, space.ScreenRect));
-            }, pressEffects: false);
+        List<Canvas> roots = RootCanvases(engine);
+        for (int i = 0; i < roots.Count; i++)
+            Visit(roots[i].Transform, UiLayout.CanvasSpace(roots[i]), 1f, null, targets);
+        roots.Clear();
     }
 
-    private static IEnumerable<Canvas> RootCanvases(Engine engine) =>
-        engine.FindComponents<Canvas>()
-            .Where(c => c.IsActiveAndEnabled && (c.Transform.Parent is null || UiLayout.FindCanvas(c.Transform.Parent) is null))
-            .OrderBy(c => c.SortOrder);
+    /// <summary>Active canvases not inside another canvas, by sort order (ties in scene order), in a kept list.</summary>
+    private static List<Canvas> RootCanvases(Engine engine)
+    {
+        List<Canvas> found = canvases ??= new List<Canvas>();
+        found.Clear();
+        engine.FindComponents(found);
+        found.RemoveAll(static c => !c.IsActiveAndEnabled || (c.Transform.Parent is not null && UiLayout.FindCanvas(c.Transform.Parent) is not null));
+        // Insertion sort: stable, and there are only a few canvases.
+        for (int i = 1; i < found.Count; i++)
+        {
+            Canvas c = found[i];
+            int j = i - 1;
+            for (; j >= 0 && found[j].SortOrder > c.SortOrder; j--) found[j + 1] = found[j];
+            found[j + 1] = c;
+        }
+        return found;
+    }
 
-    private static void Visit(Transform t, UiSpace space, float brightness, Action<Graphic, UiSpace, float> emit, bool pressEffects)
+    /// <summary>
+    /// Walks one object and its active children: draw items go to <paramref name="items"/> (with the press effects of
+    /// pressed buttons), hit targets to <paramref name="targets"/> (without them).
+    /// </summary>
+    private static void Visit(Transform t, UiSpace space, float brightness, List<UiDrawItem>? items, List<(Graphic Graphic, Rect Rect)>? targets)
     {
         SceneObject obj = t.SceneObject;
-        if (pressEffects && obj.GetComponent<Button>() is { IsPressed: true } button && button.IsActiveAndEnabled)
+        if (items is not null && obj.GetComponent<Button>() is { IsPressed: true } button && button.IsActiveAndEnabled)
         {
             space = space.ScaledAbout(space.Rect.Center, new Vector2(button.PressedScale));
             brightness *= button.PressedBrightness;
         }
-        foreach (Component c in obj.Components)
-            if (c is Graphic g && g.IsActiveAndEnabled) emit(g, space, brightness);
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            items?.Add(MakeItem(g, space, brightness));
+            if (targets is not null && g.RaycastTarget) targets.Add((g, space.ScreenRect));
+        }
         for (int i = 0; i < t.ChildCount; i++)
         {
             Transform child = t.GetChild(i);
             if (!child.SceneObject.ActiveSelf) continue;
-            Visit(child, UiLayout.Child(space, child), brightness, emit, pressEffects);
+            Visit(child, UiLayout.Child(space, child), brightness, items, targets);
         }
     }
 
