@@ -16,6 +16,21 @@ public class WindowSmokeTests
     }
 
     [NeedsDisplayFact]
+    public void TheFirstPicture_IsLoggedOnce_WhenTheHeldFramesAreOver()
+    {
+        using var data = new TempFolder();
+        AppRun run = AppProcess.Run(["--verbose", "--frames", "12", "--data-dir", data.Path]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        string[] lines = run.ErrLines.Where(l => l.StartsWith("window: first picture", StringComparison.Ordinal)).ToArray();
+        string line = Assert.Single(lines);
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"^window: first picture at frame (\d+), \d+ ms after the process started$");
+        Assert.True(m.Success, line);
+        // The first frame only builds the start screen; its level, and so the picture, comes later.
+        Assert.InRange(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 2, 12);
+    }
+
+    [NeedsDisplayFact]
     public void Screenshot_OfTheStartScreen_IsAPortraitPictureWithContent()
     {
         using var data = new TempFolder();
