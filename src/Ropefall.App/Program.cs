@@ -65,16 +65,18 @@ internal static class Program
             }
         }
 
+        // The game in a window: its code warms up on another thread while the window opens.
+        Task<string?>? warmUp = options.Headless || options.Sandbox is not null ? null : WarmUp.Start();
         EngineOptions engineOptions = options.ToEngineOptions();
         using GameEngine engine = options.Sandbox is { } scene ? SandboxBoot.Create(scene, engineOptions) : GameBoot.Create(engineOptions);
         using var signals = new QuitSignals(engine);
         if (options.Level is int level) SaveSvc.PresetLevel(level);
         PlanPlayer? player = plan is null ? null : PlanPlayer.Start(plan);
-        int code = Run(engine, options, engineOptions, player);
+        int code = Run(engine, options, engineOptions, player, warmUp);
         return signals.ExitCode ?? code;
     }
 
-    private static int Run(GameEngine engine, CommandLine options, EngineOptions engineOptions, PlanPlayer? player)
+    private static int Run(GameEngine engine, CommandLine options, EngineOptions engineOptions, PlanPlayer? player, Task<string?>? warmUp)
     {
         if (options.Headless)
         {
@@ -105,6 +107,7 @@ internal static class Program
                 // A size asked for, or a screenshot, is a one-off: the window the player left is kept for later.
                 RememberPlacement = options.Width is null && options.Screenshot is null,
                 ShowStats = options.Stats,
+                StartUpWork = warmUp,
             });
             // A screenshot run ends with the same figures as a headless one.
             if (options.Screenshot is not null && !engine.IsDisposed)

@@ -55,6 +55,7 @@ public static class RaylibHost
         var renderer = new RaylibRenderer(fontFile);
         var stats = new RunStats(engine);
         var overlay = new StatsOverlay(fontFile) { Visible = options.ShowStats };
+        if (options.StartUpWork is { } work && work.GetAwaiter().GetResult() is { } problem) Log.Warning(problem);
 
         int result = 0, frames = 0, targetFps = int.MinValue;
         bool minimised = false, pictureShown = false;

@@ -47,6 +47,13 @@ public sealed class RaylibHostOptions
     /// </summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>
+    /// Work started on another thread before <see cref="RaylibHost.Run"/>, that runs while the window opens (a warm-up
+    /// of the game's code, say): the first frame waits for it to end. A line it ends with is logged as a warning; the
+    /// task must not fault. Default null: nothing to wait for.
+    /// </summary>
+    public Task<string?>? StartUpWork { get; init; }
+
     /// <summary>Open the sound device. Default true; without a device the game runs silently.</summary>
     public bool Audio { get; init; } = true;
 
