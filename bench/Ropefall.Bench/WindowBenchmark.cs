@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Ropefall.Engine;
+using Ropefall.Engine.Raylib;
+using Ropefall.Engine.Rendering;
+using Ropefall.Game.Level;
+using Ropefall.Game.Shell;
+using GameEngine = Ropefall.Engine.Engine;
+
+namespace Ropefall.Bench;
+
+/// <summary>
+/// How fast the window draws, uncapped: the level that sends the most triangles (found headless first), in play
+/// without a touch, and a bare window with nothing in it, one after the other in this process, at the default window
+/// size. Each figure is frames per second from the median frame of <see cref="MeasuredFrames"/>, after
+/// <see cref="WarmFrames"/> that are not counted; the game advances 1/60 s a frame, so both runs show the same thing
+/// on every machine.
+/// </summary>
+internal static class WindowBenchmark
+{
+    private const int WarmFrames = 120, MeasuredFrames = 300;
+
+    /// <summary>Times every frame tick on the wall clock once warm, and ends the run when it has enough.</summary>
+    private sealed class FrameClock : Component
+    {
+        public Func<bool> Counting = static () => true;
+        public readonly List<double> FrameMs = new(MeasuredFrames);
+        private int warm;
+        private long last;
+
+        protected internal override void OnTick()
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (!Counting()) return;
+            if (warm++ < WarmFrames)
+            {
+                last = now;
+                return;
+            }
+            FrameMs.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            last = now;
+            if (FrameMs.Count >= MeasuredFrames) Engine.RequestQuit();
+        }
+    }
+
+    public static string Window()
+    {
+        if (RaylibHost.DisplayProblem() is { } problem)
+            return $"window-fps none bare-fps none ({problem}: run it under xvfb-run -a)";
+        (int level, int triangles, int draws) = HeaviestLevel();
+        double levelFps = RunLevel(level);
+        double bareFps = RunBare();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"window-fps {levelFps:0} bare-fps {bareFps:0} (level {level}: {triangles} triangles in {draws} draws; " +
+            $"{EngineOptions.DefaultScreenWidth}x{EngineOptions.DefaultScreenHeight}, uncapped, median of {MeasuredFrames} frames after {WarmFrames})");
+    }
+
+    /// <summary>The level whose first frames in play send the most triangles to the 3D pass (headless, so quick).</summary>
+    private static (int Level, int Triangles, int Draws) HeaviestLevel()
+    {
+        (int Level, int Triangles, int Draws) best = (1, -1, 0);
+        var list = new List<MeshDraw>();
+        var batcher = new DrawBatcher();
+        for (int level = 1; level <= Constant.MaxLevelNum; level++)
+        {
+            string data = NewDataFolder();
+            try
+            {
+                using GameEngine engine = GameBoot.Create(new EngineOptions { DataDirectory = data, LogSink = _ => { } });
+                SaveSvc.PresetLevel(level);
+                PlanPlayer player = PlanPlayer.Start(new SwipePlan([]), timeLimit: 600f);
+                var host = new HeadlessHost(engine);
+                int guard = (int)((PlanPlayer.LevelWaitSeconds + 5f) * 60f);
+                while (player.PlaySeconds <= 0f && host.FramesRun < guard) host.Step(1);
+                host.Step(30);
+                list.Clear();
+                Camera? camera = Camera.FindMain(engine);
+                SceneDrawList.Collect(engine, list, camera, engine.ScreenState.Height);
+                batcher.Build(list, camera?.Transform.Position ?? Vector3.Zero);
+                if (batcher.TriangleCount > best.Triangles) best = (level, batcher.TriangleCount, batcher.Count);
+            }
+            finally
+            {
+                DeleteFolder(data);
+            }
+        }
+        return best;
+    }
+
+    private static double RunLevel(int level)
+    {
+        string data = NewDataFolder();
+        try
+        {
+            using GameEngine engine = GameBoot.Create(new EngineOptions { DataDirectory = data, LogSink = _ => { } });
+            SaveSvc.PresetLevel(level);
+            PlanPlayer player = PlanPlayer.Start(new SwipePlan([]), timeLimit: 600f);
+            var clockObject = new SceneObject("FrameClock");
+            clockObject.MarkSurviveLoads();
+            FrameClock clock = clockObject.AddComponent<FrameClock>();
+            clock.Counting = () => player.PlaySeconds > 0f;
+            return Run(engine, clock);
+        }
+        finally
+        {
+            DeleteFolder(data);
+        }
+    }
+
+    private static double RunBare()
+    {
+        string data = NewDataFolder();
+        try
+        {
+            using GameEngine engine = GameEngine.CreateStandard(new EngineOptions { DataDirectory = data, LogSink = _ => { } });
+            engine.MakeCurrent();
+            FrameClock clock = new SceneObject("FrameClock").AddComponent<FrameClock>();
+            return Run(engine, clock);
+        }
+        finally
+        {
+            DeleteFolder(data);
+        }
+    }
+
+    private static double Run(GameEngine engine, FrameClock clock)
+    {
+        RaylibHost.Run(engine, new RaylibHostOptions
+        {
+            MaxFrames = 60 * 60, // a minute of game time at most: the clock ends the run long before
+            FixedDeltaTime = 1f / 60f,
+            Uncapped = true,
+            Audio = false,
+            ContentRoot = Ropefall.Engine.Content.ContentPaths.TryFindContentRoot(),
+            Title = "Ropefall bench",
+        });
+        if (clock.FrameMs.Count < MeasuredFrames) throw new InvalidOperationException($"The window closed after {clock.FrameMs.Count} measured frames.");
+        clock.FrameMs.Sort();
+        return 1000.0 / clock.FrameMs[clock.FrameMs.Count / 2];
+    }
+
+    private static string NewDataFolder()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "ropefall-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        return data;
+    }
+
+    private static void DeleteFolder(string data)
+    {
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+}
