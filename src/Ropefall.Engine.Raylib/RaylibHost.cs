@@ -55,6 +55,7 @@ public static class RaylibHost
         var renderer = new RaylibRenderer(fontFile);
         var stats = new RunStats(engine);
         var overlay = new StatsOverlay(fontFile) { Visible = options.ShowStats };
+        Action<StatsFigures> refreshOverlay = overlay.Refresh;
         if (options.StartUpWork is { } work && work.GetAwaiter().GetResult() is { } problem) Log.Warning(problem);
 
         int result = 0, frames = 0, targetFps = int.MinValue;
@@ -92,7 +93,7 @@ public static class RaylibHost
                 bool held = engine.HoldsPicture && frames <= MaxHeldFrames && !last;
                 if (held) DrawHeld(engine, box);
                 else renderer.Draw(engine, box);
-                overlay.Draw(stats.Recent, box);
+                overlay.Draw(box);
                 if (last && options.ScreenshotPath is not null && !Screenshot(options.ScreenshotPath, box)) result = 1;
                 EndDrawing();
                 if (!held && !pictureShown)
@@ -101,7 +102,7 @@ public static class RaylibHost
                     Log.Debug($"window: first picture at frame {frames}, {SinceProcessStart():0} ms after the process started");
                 }
                 engine.EndFrame();
-                stats.Sample(engine);
+                stats.Sample(engine, refreshOverlay);
                 FollowFullScreen(engine);
                 // The window as the player left it: not while it fills the screen or is folded away.
                 if (options.RememberPlacement && !minimised && !IsWindowState(ConfigFlags.BorderlessWindowMode) && !engine.FullScreen)

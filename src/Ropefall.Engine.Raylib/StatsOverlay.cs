@@ -11,7 +11,7 @@ namespace Ropefall.Engine.Raylib;
 /// The figures of the last half second (<see cref="RunStats.Recent"/>) in a small panel in the bottom-left corner of
 /// the picture, over everything else: frame rate and frame time (average and longest), draws and triangles of the
 /// 3D pass, rigid bodies and bytes allocated per frame. Game font on a semi-transparent dark panel, sized with the
-/// picture. The text is only made again when the figures change (twice a second).
+/// picture. The text is only made again when the figures change (twice a second), while the panel is visible.
 /// </summary>
 internal sealed class StatsOverlay : IDisposable
 {
@@ -29,15 +29,18 @@ internal sealed class StatsOverlay : IDisposable
     /// <summary>Whether the panel is drawn. Default false.</summary>
     public bool Visible { get; set; }
 
+    /// <summary>Makes the panel's text for new figures while it is visible (<see cref="RunStats.Sample"/> calls it).</summary>
+    public void Refresh(StatsFigures figures)
+    {
+        if (!Visible || figures == shown) return;
+        shown = figures;
+        Format(figures, lines);
+    }
+
     /// <summary>Draws the panel into <paramref name="box"/> (window pixels, after the picture is drawn) when visible.</summary>
-    public void Draw(StatsFigures? figures, Letterbox box)
+    public void Draw(Letterbox box)
     {
         if (!Visible) return;
-        if (figures is { } f && figures != shown)
-        {
-            shown = figures;
-            Format(f, lines);
-        }
         float size = MathF.Max(11f, MathF.Round(box.Height / 50f));
         Font font = fonts.Get(fontFile, size);
         float spacing = size / 24f, lineStep = MathF.Round(size * 1.2f), pad = MathF.Round(size * 0.6f);

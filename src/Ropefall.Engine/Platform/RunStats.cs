@@ -56,10 +56,12 @@ public sealed class RunStats
 
     /// <summary>
     /// Counts the frame that just ended (call it after each, on the frame loop's thread); once half a second has
-    /// passed since the last figures, <see cref="Recent"/> gets those of that half second and this returns true.
-    /// Allocates nothing but when it returns true.
+    /// passed since the last figures, <see cref="Recent"/> gets those of that half second, <paramref name="refreshed"/>
+    /// (when given) is called with them, and this returns true. What that costs (making the figures and what
+    /// <paramref name="refreshed"/> does, such as the text that shows them) is left out of the next half second's
+    /// figures. Allocates nothing but when it returns true.
     /// </summary>
-    public bool Sample(Engine engine)
+    public bool Sample(Engine engine, Action<StatsFigures>? refreshed = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         long now = Stopwatch.GetTimestamp();
@@ -69,7 +71,9 @@ public sealed class RunStats
         long frames = engine.FrameCount - windowFrame;
         if (seconds < RecentSeconds || frames <= 0) return false;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - windowBytes;
-        Recent = Figures(engine, frames, seconds, bytes, windowMaxMs);
+        StatsFigures figures = Figures(engine, frames, seconds, bytes, windowMaxMs);
+        Recent = figures;
+        refreshed?.Invoke(figures);
         windowTicks = now;
         windowFrame = engine.FrameCount;
         windowMaxMs = 0;

@@ -31,21 +31,28 @@ public class RunStatsTests
         new SceneObject("Litter").AddComponent<Litter>();
         Assert.Null(stats.Recent);
 
-        bool Refresh()
+        StatsFigures? given = null;
+        bool Refresh(Action<StatsFigures>? refreshed)
         {
             for (int frames = 0; frames < 200; frames++)
             {
                 engine.Frame(1f / 60f);
                 Thread.Sleep(10);
-                if (stats.Sample(engine)) return true;
+                if (stats.Sample(engine, refreshed)) return true;
             }
             return false;
         }
 
         GC.KeepAlive(new byte[1_000_000]); // in the first half second only
-        Assert.True(Refresh(), "no figures after 200 frames of at least 10 ms");
-        Assert.True(stats.Recent!.Value.AllocBytes > 10_000, $"the first half second's megabyte is missing: {stats.Recent}");
-        bool refreshed = Refresh();
+        // What is done with the figures (a megabyte of text, say) is not counted in the next half second.
+        Assert.True(Refresh(f =>
+        {
+            given = f;
+            GC.KeepAlive(new byte[1_000_000]);
+        }), "no figures after 200 frames of at least 10 ms");
+        Assert.Equal(stats.Recent, given);
+        Assert.True(given!.Value.AllocBytes > 10_000, $"the first half second's megabyte is missing: {given}");
+        bool refreshed = Refresh(null);
         Assert.True(refreshed, "no figures after 200 frames of at least 10 ms");
         StatsFigures f = stats.Recent!.Value;
         // The kilobyte of every frame, and not the megabyte of the half second before (20 kB a frame or more).
