@@ -6,7 +6,7 @@ namespace Ropefall.Engine.Particles;
 public sealed partial class ParticleEmitter
 {
     /// <summary>Corners around a disc.</summary>
-    private const int DiscSegments = 12;
+    private const int DiscSegments = 8;
 
     /// <summary>
     /// A disc: its centre and three rings. The inner ring has the full colour; across the soft band the alpha falls to

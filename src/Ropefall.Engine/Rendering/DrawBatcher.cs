@@ -9,7 +9,7 @@ namespace Ropefall.Engine.Rendering;
 /// rim, gloss and lit-or-not travel with its vertices, so one call draws many materials. Opaque draws merge by state
 /// whatever their order; blended ones are taken farthest from the eye first and merge only with the one drawn just
 /// before them, so they still cover each other back to front. Triangles folded to a point (unused particle slots)
-/// are left out. The batches and their arrays are kept from frame to frame: a warm frame allocates nothing.
+/// and single-sided triangles that face away from the eye (which the GPU would cull) are left out. The batches and their arrays are kept from frame to frame: a warm frame allocates nothing.
 /// </summary>
 public sealed class DrawBatcher
 {
@@ -20,7 +20,9 @@ public sealed class DrawBatcher
     private readonly List<(float Distance, int Index)> blended = new();
     private readonly ConditionalWeakTable<Mesh, SmoothNormals> madeNormals = new();
     private int count, opaqueCount, stamp;
-    private int[] mark = Array.Empty<int>(), remap = Array.Empty<int>();
+    private int[] mark = Array.Empty<int>(), remap = Array.Empty<int>(), placed = Array.Empty<int>();
+    private Vector3[] worldAt = Array.Empty<Vector3>();
+    private int drawStamp;
 
     private sealed class SmoothNormals
     {
@@ -56,7 +58,7 @@ public sealed class DrawBatcher
             DrawBatch? into = null;
             for (int b = opaqueCount - 1; b >= 0 && into is null; b--)
                 if (batches[b].Matches(d.Material)) into = batches[b];
-            Append(into ?? Next(d.Material), d);
+            Append(into ?? Next(d.Material), d, eye);
             opaqueCount = count;
         }
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(blended).Sort(FarthestFirst);
@@ -64,7 +66,7 @@ public sealed class DrawBatcher
         {
             MeshDraw d = draws[index];
             DrawBatch? last = count > opaqueCount ? batches[count - 1] : null;
-            Append(last is not null && last.Matches(d.Material) ? last : Next(d.Material), d);
+            Append(last is not null && last.Matches(d.Material) ? last : Next(d.Material), d, eye);
         }
         for (int b = 0; b < count; b++) TriangleCount += batches[b].IndexCount / 3;
         // A batch that ended up empty (every triangle folded away) is not a draw call.
@@ -90,7 +92,7 @@ public sealed class DrawBatcher
         return b;
     }
 
-    private void Append(DrawBatch batch, MeshDraw d)
+    private void Append(DrawBatch batch, MeshDraw d, Vector3 eye)
     {
         Mesh mesh = d.Mesh;
         Material m = d.Material;
@@ -115,13 +117,19 @@ public sealed class DrawBatcher
         {
             mark = new int[Math.Max(pos.Length, mark.Length * 2)];
             remap = new int[mark.Length];
+            placed = new int[mark.Length];
+            worldAt = new Vector3[mark.Length];
         }
-        int own = ++stamp;
+        int own = ++stamp, here = ++drawStamp;
+        bool cull = !m.DoubleSided;
         batch.Reserve(Math.Min(pos.Length, tris.Length), tris.Length);
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
             if (pos[a] == pos[b] && pos[b] == pos[c]) continue;
+            Vector3 wa = WorldAt(a, pos, world, here), wb = WorldAt(b, pos, world, here), wc = WorldAt(c, pos, world, here);
+            // A single-sided triangle that faces away from the eye would be culled by the GPU anyway.
+            if (cull && Vector3.Dot(Vector3.Cross(wb - wa, wc - wa), eye - wa) <= 0f) continue;
             if (batch.FreeVertices < 3)
             {
                 batch = Next(m);
@@ -138,11 +146,22 @@ public sealed class DrawBatcher
                     float len = n.Length();
                     Vector2 texel = hasUv ? uv[i] * uvScale + uvOffset : uvOffset;
                     uint color = hasColor ? Pack(tint * col[i]) : plain;
-                    remap[i] = batch.AddVertex(Vector3.Transform(pos[i], world), len > 0f ? n / len : n, texel, color, look, shade);
+                    remap[i] = batch.AddVertex(worldAt[i], len > 0f ? n / len : n, texel, color, look, shade);
                 }
                 batch.AddIndex(remap[i]);
             }
         }
+    }
+
+    /// <summary>Vertex <paramref name="i"/> in world space, worked out once per draw.</summary>
+    private Vector3 WorldAt(int i, ReadOnlySpan<Vector3> pos, in Matrix4x4 world, int here)
+    {
+        if (placed[i] != here)
+        {
+            placed[i] = here;
+            worldAt[i] = Vector3.Transform(pos[i], world);
+        }
+        return worldAt[i];
     }
 
     /// <summary>The mesh's normals, or smooth ones worked out from its triangles (once per version) when it has none.</summary>

@@ -106,8 +106,8 @@ public sealed partial class Mesh
     }
 
     /// <summary>
-    /// A rounded box's stand-ins have fewer steps round each edge, down to one (a corner patch sags by the steps of
-    /// both its directions); the last is a plain box, whose corner lies less than a rounding radius from the rounded one.
+    /// A rounded box's stand-ins have fewer steps round each edge, down to one; the last is a plain box, whose corner
+    /// lies less than a rounding radius from the rounded one.
     /// </summary>
     private static Mesh WithRoundedBoxDetails(Mesh mesh, Vector3 size, float radius, int segments)
     {
@@ -116,10 +116,17 @@ public sealed partial class Mesh
         for (int s = segments - 1; s >= 1; s--)
         {
             int steps = s;
-            levels.Add(new DetailLevel(2f * radius * ChordError(4 * steps), () => CreateBox(size, radius, steps, "RoundedCube")));
+            levels.Add(new DetailLevel(radius * RoundedBandError(steps), () => CreateBox(size, radius, steps, "RoundedCube")));
         }
         levels.Add(new DetailLevel(radius, () => CreateBox(size, 0f, 0, "RoundedCube")));
-        mesh.SetDetails(2f * radius * ChordError(4 * segments), levels);
+        mesh.SetDetails(radius * RoundedBandError(segments), levels);
         return mesh;
     }
+
+    /// <summary>
+    /// How far the rounded band of a box built with <paramref name="segments"/> steps per face strays from the true
+    /// quarter circle of radius 1: each face carries its half of the band (45°) in even steps of angle, and a corner
+    /// patch sags by its step in both directions.
+    /// </summary>
+    private static float RoundedBandError(int segments) => 2f * ChordError(8 * segments);
 }

@@ -182,7 +182,7 @@ public sealed partial class Mesh
         return b.ToMesh(name);
     }
 
-    /// <summary>Grid coordinates across one face: dense over the rounded bands at both ends, one step over the flat middle.</summary>
+    /// <summary>Grid coordinates across one face: even steps of angle over the rounded bands at both ends, one step over the flat middle.</summary>
     private static List<float> EdgeCoordinates(float half, float radius, int segments)
     {
         var list = new List<float>();
@@ -196,8 +196,9 @@ public sealed partial class Mesh
             Put(half);
             return list;
         }
-        for (int k = 0; k <= segments; k++) Put(-(half - radius) - radius * MathF.Cos(MathF.PI * 0.5f * k / segments));
-        for (int k = 0; k <= segments; k++) Put(half - radius + radius * MathF.Sin(MathF.PI * 0.5f * k / segments));
+        // Even steps of angle over the face's half of the rounding (45°), seen from the rounding's centre.
+        for (int k = segments; k >= 0; k--) Put(-(half - radius) - radius * MathF.Tan(MathF.PI * 0.25f * k / segments));
+        for (int k = 0; k <= segments; k++) Put(half - radius + radius * MathF.Tan(MathF.PI * 0.25f * k / segments));
         return list;
     }
 

@@ -13,7 +13,7 @@ namespace Ropefall.Engine.Ropes;
 public sealed class RopeRenderer : Renderer
 {
     /// <summary>Sides around the tube.</summary>
-    private const int Sides = 12;
+    private const int Sides = 8;
 
     /// <summary>How many times the stripe colours repeat across the texture.</summary>
     private const int StripeRepeats = 3;

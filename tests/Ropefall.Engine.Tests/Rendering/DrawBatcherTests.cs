@@ -13,42 +13,42 @@ public class DrawBatcherTests
     [Fact]
     public void DrawsSharingAState_AreMerged_InWorldSpace_EachVertexCarryingItsMaterialsLook()
     {
-        Mesh cube = Mesh.CreateCube();
+        // Cards facing the eye (at z = −20), so that none of their triangles faces away from it.
+        Mesh card = Mesh.CreateQuad();
         var red = new Material("Red", Color.Red) { Rim = 0.7f, Gloss = 0.1f, EmissionColor = new Color(0.2f, 0.3f, 0.4f) };
         var flat = new Material("Flat", Color.Blue) { Unlit = true };
         var striped = new Material("Striped") { Texture = Texture.CreateStripes([Color.White, Color.Black], 2) };
         var twoSided = new Material("Leaf", Color.Green) { DoubleSided = true };
-        // Stretched along x: a normal must stay square to the stretched face, not lean with the stretch.
-        Matrix4x4 stretched = Matrix4x4.CreateScale(4f, 1f, 1f) * Matrix4x4.CreateRotationZ(0.5f) * Matrix4x4.CreateTranslation(1f, 2f, 3f);
+        // Turned, then stretched along the world's x: the normal must stay square to the card, not lean with the stretch.
+        Matrix4x4 stretched = Matrix4x4.CreateRotationY(0.5f) * Matrix4x4.CreateScale(4f, 1f, 1f) * Matrix4x4.CreateTranslation(1f, 2f, 3f);
         var draws = new List<MeshDraw>
         {
-            Draw(cube, red, stretched),
-            Draw(cube, striped, Matrix4x4.Identity),
-            Draw(cube, flat, Matrix4x4.CreateTranslation(-5f, 0f, 0f)),
-            Draw(cube, twoSided, Matrix4x4.Identity),
+            Draw(card, red, stretched),
+            Draw(card, striped, Matrix4x4.Identity),
+            Draw(card, flat, Matrix4x4.CreateTranslation(-5f, 0f, 0f)),
+            Draw(card, twoSided, Matrix4x4.Identity),
         };
 
         var batcher = new DrawBatcher();
-        batcher.Build(draws, Vector3.Zero);
+        batcher.Build(draws, new Vector3(0f, 0f, -20f));
 
         Assert.Equal(3, batcher.Count);
-        Assert.Equal(4 * 12, batcher.TriangleCount);
+        Assert.Equal(4 * 2, batcher.TriangleCount);
         DrawBatch plain = batcher[0];
         Assert.Null(plain.Texture);
         Assert.False(plain.DoubleSided);
-        Assert.Equal(2 * cube.VertexCount, plain.VertexCount);
+        Assert.Equal(2 * card.VertexCount, plain.VertexCount);
         Assert.Same(striped.Texture, batcher[1].Texture);
         Assert.True(batcher[2].DoubleSided);
 
-        int v = cube.VertexCount;
         ReadOnlySpan<ushort> idx = plain.Indices;
-        ReadOnlySpan<int> corners = cube.GetTriangleSpan(0);
+        ReadOnlySpan<int> corners = card.GetTriangleSpan(0);
         for (int t = 0; t < corners.Length; t++)
         {
             int first = idx[t], second = idx[corners.Length + t];
-            Vector3 p = Vector3.Transform(cube.VertexSpan[corners[t]], stretched);
+            Vector3 p = Vector3.Transform(card.VertexSpan[corners[t]], stretched);
             Assert.True(Vector3.Distance(p, plain.Positions[first]) < 1e-5f);
-            Assert.True(Vector3.Distance(cube.VertexSpan[corners[t]] + new Vector3(-5f, 0f, 0f), plain.Positions[second]) < 1e-5f);
+            Assert.True(Vector3.Distance(card.VertexSpan[corners[t]] + new Vector3(-5f, 0f, 0f), plain.Positions[second]) < 1e-5f);
             Assert.Equal(Color.Red, Unpack(plain.Colors[first]));
             Assert.Equal(new Vector4(0.2f, 0.3f, 0.4f, 0.7f), plain.Looks[first]);
             Assert.Equal(new Vector2(0.1f, 0f), plain.Shading[first]);
@@ -56,15 +56,30 @@ public class DrawBatcherTests
             Assert.Equal(Color.Blue, Unpack(plain.Colors[second]));
             Assert.Equal(1f, plain.Normals[first].Length(), 4);
         }
-        // Every edge of a face stays square to that face's normal after the stretch.
-        for (int t = 0; t < 36; t += 3)
-        {
-            Vector3 n = plain.Normals[idx[t]];
-            Assert.Equal(0f, Vector3.Dot(n, Vector3.Normalize(plain.Positions[idx[t + 1]] - plain.Positions[idx[t]])), 4);
-            Assert.Equal(0f, Vector3.Dot(n, Vector3.Normalize(plain.Positions[idx[t + 2]] - plain.Positions[idx[t]])), 4);
-        }
-        // The second draw's triangles point at its own vertices.
-        for (int t = 36; t < plain.IndexCount; t++) Assert.InRange(idx[t], v, 2 * v - 1);
+        // The stretched card's edges stay square to its normal.
+        Vector3 n = plain.Normals[idx[0]];
+        Assert.Equal(0f, Vector3.Dot(n, Vector3.Normalize(plain.Positions[idx[1]] - plain.Positions[idx[0]])), 4);
+        Assert.Equal(0f, Vector3.Dot(n, Vector3.Normalize(plain.Positions[idx[2]] - plain.Positions[idx[0]])), 4);
+    }
+
+    [Fact]
+    public void TrianglesFacingAwayFromTheEye_AreLeftOut_UnlessBothSidesAreDrawn()
+    {
+        Mesh cube = Mesh.CreateCube();
+        var batcher = new DrawBatcher();
+        var eye = new Vector3(0f, 0f, -20f);
+
+        batcher.Build([Draw(cube, new Material("Box"), Matrix4x4.Identity)], eye);
+        // Only the face towards the eye: the sides are seen edge-on from the front, the rest from behind.
+        Assert.Equal(2, batcher.TriangleCount);
+        Assert.All(batcher[0].Normals.ToArray(), n => Assert.Equal(-1f, n.Z, 4));
+
+        // A mirrored box winds the other way on screen, as the GPU sees it: its inside shows (far face and sides).
+        batcher.Build([Draw(cube, new Material("Box"), Matrix4x4.CreateScale(1f, 1f, -1f))], eye);
+        Assert.Equal(10, batcher.TriangleCount);
+
+        batcher.Build([Draw(cube, new Material("Glass") { DoubleSided = true }, Matrix4x4.Identity)], eye);
+        Assert.Equal(12, batcher.TriangleCount);
     }
 
     [Fact]
@@ -114,7 +129,7 @@ public class DrawBatcherTests
         mesh.SetTriangles(triangles, 0);
 
         var batcher = new DrawBatcher();
-        batcher.Build([Draw(mesh, new Material("Paper"), Matrix4x4.Identity), Draw(mesh, new Material("Ink"), Matrix4x4.Identity)], Vector3.Zero);
+        batcher.Build([Draw(mesh, new Material("Paper"), Matrix4x4.Identity), Draw(mesh, new Material("Ink"), Matrix4x4.Identity)], new Vector3(0f, 0f, 10f));
 
         Assert.Equal(2 * count / 2, batcher.TriangleCount);
         Assert.Equal(2 * count / 2 * 3, Enumerable.Range(0, batcher.Count).Sum(b => batcher[b].VertexCount));
