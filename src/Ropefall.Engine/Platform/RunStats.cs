@@ -84,10 +84,11 @@ public sealed class RunStats
 
     private StatsFigures Figures(Engine engine, long frames, double seconds, long bytes, double maxMs)
     {
-        // The draw calls and triangles the window's 3D pass sends for this frame: what the main camera sees, merged.
+        // The draw calls and triangles the window's 3D pass sends for this frame: what the main camera sees, merged
+        // (without a main camera the window draws no 3D at all).
         draws.Clear();
         Camera? camera = Camera.FindMain(engine);
-        SceneDrawList.Collect(engine, draws, camera, engine.ScreenState.Height);
+        if (camera is not null) SceneDrawList.Collect(engine, draws, camera, engine.ScreenState.Height);
         batcher.Build(draws, camera?.Transform.Position ?? Vector3.Zero);
         int drawCount = batcher.Count;
         long triangles = batcher.TriangleCount;

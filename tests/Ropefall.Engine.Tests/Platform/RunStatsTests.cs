@@ -18,6 +18,9 @@ public class RunStatsTests
     public void Recent_CoversTheLastHalfSecond_ItsGarbagePerFrame_AndWhatTheLastFrameDraws()
     {
         using var engine = TestEngine.Create();
+        var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        eye.Transform.Position = new Vector3(0f, 0f, -10f);
+        eye.AddComponent<Camera>();
         var cube = new SceneObject("Cube");
         MeshRenderer r = cube.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.CreateCube();
@@ -58,7 +61,7 @@ public class RunStatsTests
         // The kilobyte of every frame, and not the megabyte of the half second before (20 kB a frame or more).
         Assert.InRange(f.AllocBytes, 1000, 4000);
         Assert.Equal(1, f.Draws);
-        Assert.Equal(12, f.Triangles);
+        Assert.Equal(2, f.Triangles); // the face towards the camera: faces turned away are not sent
         Assert.Equal(1, f.Bodies);
         Assert.InRange(f.FrameMs, 10.0, 1000.0);
         Assert.InRange(f.FrameMsMax, f.FrameMs, 1000.0);
