@@ -91,6 +91,50 @@ internal static class FrameBenchmarks
         return $"level-physics-us-max {worst:0} (level {worstLevel}; median level {median:0}; median of {MeasuredFrames} steps after {WarmFrames} frames in play)";
     }
 
+    /// <summary>
+    /// Median time of a restart in play of each level (as the Restart button does it: the level scene reloaded and
+    /// begun at once, timed from the request to the end of the frame that rebuilds it), ten restarts half a second of
+    /// play apart; the line names the heaviest level's median and the median over the levels, in milliseconds.
+    /// </summary>
+    public static string Restart()
+    {
+        double worst = 0;
+        int worstLevel = 0;
+        var all = new List<double>();
+        for (int level = 1; level <= Constant.MaxLevelNum; level++)
+        {
+            double ms = InPlay(level, RestartMedianMilliseconds);
+            if (ms < 0) continue;
+            all.Add(ms);
+            if (ms >= worst)
+            {
+                worst = ms;
+                worstLevel = level;
+            }
+        }
+        all.Sort();
+        double median = all.Count == 0 ? 0 : all[all.Count / 2];
+        return $"restart-ms-max {worst:0.00} (level {worstLevel}; median level {median:0.00}; median of {Restarts} restarts each)";
+    }
+
+    private const int Restarts = 10;
+
+    private static double RestartMedianMilliseconds(HeadlessHost host)
+    {
+        double[] times = new double[Restarts];
+        for (int i = 0; i < Restarts; i++)
+        {
+            host.Step(30);
+            long start = Stopwatch.GetTimestamp();
+            LevelSys.Instance.LoadLevel();
+            LevelSys.Instance.IsBegin = true;
+            host.Step(1);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times[Restarts / 2];
+    }
+
     private static double PhysicsStepMedianMicroseconds(HeadlessHost host)
     {
         PhysicsWorld world = PhysicsWorld.Get(GameEngine.RequireCurrent());

@@ -25,6 +25,7 @@ internal static class Program
         ("fracture", "a 500-triangle piece broken into 12 physical fragments", FractureBenchmark.Run),
         ("frame", "median headless frame time in play of every level, the heaviest named", FrameBenchmarks.Frame),
         ("level-physics", "median fixed physics step in play of every level, its characters animated, the heaviest named", FrameBenchmarks.LevelPhysics),
+        ("restart", "a restart in play of every level: the level scene reloaded and rebuilt, the heaviest named", FrameBenchmarks.Restart),
         ("window", "uncapped frames per second in the window: the level with the most triangles and a bare window (needs a display)", WindowBenchmark.Window),
         ("alloc", "bytes allocated per frame headless in play of every level, the heaviest named", FrameBenchmarks.Alloc),
         ("start", "a fresh App process: start to its window's first picture, and a 3,000-frame headless run (needs a display; --app PATH times another build)", StartBenchmark.Start),
