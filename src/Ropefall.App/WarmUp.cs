@@ -7,7 +7,8 @@ namespace Ropefall.App;
 /// <summary>
 /// While the window opens (which is mostly the graphics driver's work), a throwaway engine of the game builds the
 /// start screen and its level headless on a thread of its own, so that the code, the types and the reflection tables
-/// the game's first frames use are loaded and compiled before those frames run. The game's own engine is not touched:
+/// the game's first frames use are loaded and compiled before those frames run (or while they run, where compiling
+/// takes longer than opening the window: the game's frames never wait for it). The game's own engine is not touched:
 /// the throwaway one has its own content store, clock, random numbers and preferences, saves into a folder of its own
 /// that is removed afterwards, and logs nothing.
 /// </summary>

@@ -56,7 +56,7 @@ public static class RaylibHost
         var stats = new RunStats(engine);
         var overlay = new StatsOverlay(fontFile) { Visible = options.ShowStats };
         Action<StatsFigures> refreshOverlay = overlay.Refresh;
-        if (options.StartUpWork is { } work && work.GetAwaiter().GetResult() is { } problem) Log.Warning(problem);
+        Task<string?>? startUp = options.StartUpWork;
 
         int result = 0, frames = 0, targetFps = int.MinValue;
         bool minimised = false, pictureShown = false;
@@ -102,6 +102,7 @@ public static class RaylibHost
                     Log.Debug($"window: first picture at frame {frames}, {SinceProcessStart():0} ms after the process started");
                 }
                 engine.EndFrame();
+                if (startUp is { IsCompleted: true }) startUp = EndStartUpWork(startUp);
                 stats.Sample(engine, refreshOverlay);
                 FollowFullScreen(engine);
                 // The window as the player left it: not while it fills the screen or is folded away.
@@ -115,6 +116,8 @@ public static class RaylibHost
         }
         finally
         {
+            // A run that ends before the start-up work does waits for it, so that it can clear up after itself.
+            if (startUp is not null) EndStartUpWork(startUp);
             overlay.Dispose();
             renderer.Dispose();
             if (audio is not null)
@@ -135,6 +138,13 @@ public static class RaylibHost
     private static void FollowFullScreen(Engine engine)
     {
         if (engine.FullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Logs what ended the start-up work, if anything did (it never faults); null, the work being over.</summary>
+    private static Task<string?>? EndStartUpWork(Task<string?> work)
+    {
+        if (work.GetAwaiter().GetResult() is { } problem) Log.Warning(problem);
+        return null;
     }
 
     /// <summary>Wall-clock milliseconds since the operating system started this process (to about 10 ms on Linux).</summary>

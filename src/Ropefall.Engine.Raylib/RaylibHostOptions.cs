@@ -48,9 +48,9 @@ public sealed class RaylibHostOptions
     public bool Uncapped { get; init; }
 
     /// <summary>
-    /// Work started on another thread before <see cref="RaylibHost.Run"/>, that runs while the window opens (a warm-up
-    /// of the game's code, say): the first frame waits for it to end. A line it ends with is logged as a warning; the
-    /// task must not fault. Default null: nothing to wait for.
+    /// Work started on another thread before <see cref="RaylibHost.Run"/>, that runs while the window opens and beside
+    /// the first frames (a warm-up of the game's code, say). A line it ends with is logged as a warning; the task must
+    /// not fault. A run that ends first waits for it before it returns. Default null: none.
     /// </summary>
     public Task<string?>? StartUpWork { get; init; }
 

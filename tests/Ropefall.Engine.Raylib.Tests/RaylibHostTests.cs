@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Ropefall.Engine.Rendering;
 using Ropefall.Engine.UI;
@@ -155,5 +156,44 @@ public class RaylibHostTests
         Assert.InRange(watcher.Ticks, 5, 300);
         Assert.Equal(1, watcher.QuitReports);
         Assert.Equal("{\"volume\":3}", File.ReadAllText(Path.Combine(engine.DataDirectory, "prefs.json")));
+    }
+
+    [NeedsDisplayFact]
+    public void StartUpWork_RunsBesideTheFrames_AndARunThatEndsFirstWaitsForIt_AndLogsItsLine()
+    {
+        using var engine = TestEngine.Create();
+        using var release = new ManualResetEventSlim();
+        var framesBeside = new StrongBox<long>();
+        Task<string?> work = Task.Factory.StartNew<string?>(() =>
+        {
+            // Still busy a while after the last frame, so that only the end of the run can see it end.
+            if (!release.Wait(TimeSpan.FromSeconds(20))) return "the frames waited for the work";
+            Thread.Sleep(300);
+            return "the warm-up had a problem";
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var watcher = new SceneObject("Watcher").AddComponent<ReleaseAfterFrames>();
+        watcher.Release = release;
+        watcher.FramesBeside = framesBeside;
+
+        int rc = RaylibHost.Run(engine, new RaylibHostOptions { WindowWidth = 90, WindowHeight = 160, MaxFrames = 3, Audio = false, StartUpWork = work });
+
+        Assert.Equal(0, rc);
+        // The frames did not wait for the work; the run's end did, and logged what the work ended with.
+        Assert.Equal(3, framesBeside.Value);
+        Assert.True(work.IsCompleted);
+        Assert.Single(engine.LogLines, "warning: the warm-up had a problem");
+    }
+
+    /// <summary>Counts its frames and lets the start-up work end after the last one.</summary>
+    private sealed class ReleaseAfterFrames : Component
+    {
+        public ManualResetEventSlim Release = null!;
+        public StrongBox<long> FramesBeside = null!;
+
+        protected override void OnTick()
+        {
+            FramesBeside.Value++;
+            if (FramesBeside.Value == 3) Release.Set();
+        }
     }
 }
