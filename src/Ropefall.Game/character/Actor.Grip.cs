@@ -67,8 +67,14 @@ public partial class Actor
         if (ties.Count == 0) return;
 
         Vector3 right = Transform.Right;
-        Tie lowest = ties.MinBy(t => Vector3.Dot(t.Point, right));
-        Tie highest = ties.MaxBy(t => Vector3.Dot(t.Point, right));
+        // Plain loops: this runs every frame while the actor hangs, and a query with a lambda is garbage each time.
+        Tie lowest = ties[0], highest = ties[0];
+        for (int i = 1; i < ties.Count; i++)
+        {
+            float along = Vector3.Dot(ties[i].Point, right);
+            if (along < Vector3.Dot(lowest.Point, right)) lowest = ties[i];
+            if (along > Vector3.Dot(highest.Point, right)) highest = ties[i];
+        }
         bool shared = Vector3.Distance(lowest.Point, highest.Point) < 2f * SharedGripHalfWidth;
         for (int i = 0; i < arms.Length; i++)
         {
@@ -97,8 +103,10 @@ public partial class Actor
         foreach (Rope rope in BindRopes)
         {
             if (!rope.IsAlive() || rope.Solver is null) continue;
-            foreach (RopeAttachment a in rope.SceneObject.GetComponents<RopeAttachment>())
+            IReadOnlyList<Component> components = rope.SceneObject.Components;
+            for (int c = 0; c < components.Count; c++)
             {
+                if (components[c] is not RopeAttachment a || a.IsDestroyed) continue;
                 if (a.Target != Transform || !a.IsAttached || !a.IsActiveAndEnabled || a.ParticleGroup is not { Particles.Count: > 0 } group) continue;
                 int t = group.Particles[0];
                 IReadOnlyList<int> indices = rope.ParticleIndices;
