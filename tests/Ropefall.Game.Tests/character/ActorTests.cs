@@ -4,6 +4,7 @@ using Ropefall.Engine.Content;
 using Ropefall.Engine.Particles;
 using Ropefall.Engine.Physics;
 using Ropefall.Engine.Ropes;
+using Ropefall.Engine.UI;
 using Ropefall.Game.Character;
 using Ropefall.Game.Level;
 using Ropefall.Game.Rope;
@@ -34,6 +35,36 @@ public class ActorTests
         Assert.Equal("Movement", actor.BodyAnimator!.GetCurrentStateName(0));
         Assert.Equal(BodyConstraints.FreezePositionZ | BodyConstraints.FreezeRotation, actor.MainBody.Constraints);
         Assert.Equal((Constant.ActorMoveSpeed, Constant.ActorRotateTime, "Movement"), (actor.moveSpeed, actor.rotateTime, actor.moveState));
+        Assert.Empty(scene.Engine.Errors());
+    }
+
+    [Theory]
+    [InlineData(0f, false)]    // mid-screen: the bubble sits on the right of the head
+    [InlineData(-2.4f, false)] // near the left edge: still on the right, there is room
+    [InlineData(1.7f, true)]   // near the right edge: the right side runs off the screen, so it shows on the left
+    [InlineData(2.4f, true)]
+    public void SpeechBubble_StaysOnTheScreen_ShowingOnTheLeftOfTheHeadNearTheRightEdge(float x, bool mirrored)
+    {
+        using var scene = new ActorScene(new Vector3(x, 6f, 0f), new Vector3(x, 9.5f, 0f));
+        scene.Actor.BeginPlay();
+        scene.RunSeconds(0.6f);
+        SceneObject bubble = scene.Actor.Transform.FindDeep("Bubble")!.SceneObject;
+        var follow = bubble.GetComponent<BubbleFollow>()!;
+        Rect box = bubble.GetComponent<LayoutRect>()!.LocalRect;
+        Rect screen = bubble.GetComponent<LayoutRect>()!.Canvas!.Rect;
+        Assert.Equal(mirrored, follow.Mirrored);
+        Assert.InRange(box.Min.X, screen.Min.X, screen.Max.X);
+        Assert.InRange(box.Max.X, screen.Min.X, screen.Max.X);
+
+        // the head stays beside the bubble, on the side it opens to
+        var camera = Ropefall.Engine.Rendering.Camera.Main!;
+        float head = camera.WorldToScreenPoint(scene.Actor.Transform.Position).X / bubble.GetComponent<LayoutRect>()!.Canvas!.ScaleFactor;
+        if (mirrored) Assert.InRange(head, box.Max.X, box.Max.X + 120f);
+        else Assert.InRange(head, box.Min.X - 120f, box.Min.X);
+
+        // the thought dots between the head and the bubble turn round with it
+        float dot = bubble.Transform.Find("Dot1")!.SceneObject.GetComponent<LayoutRect>()!.AnchoredPosition.X;
+        Assert.True(mirrored ? dot > box.Width / 2 : dot < 0f, $"Dot1 at {dot}");
         Assert.Empty(scene.Engine.Errors());
     }
 
