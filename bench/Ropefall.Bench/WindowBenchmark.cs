@@ -47,7 +47,7 @@ internal static class WindowBenchmark
     public static string Window()
     {
         if (RaylibHost.DisplayProblem() is { } problem)
-            return $"window-fps none bare-fps none ({problem}: run it under xvfb-run -a)";
+            return $"window-fps none bare-fps none ({problem})";
         (int level, int triangles, int draws) = HeaviestLevel();
         double levelFps = RunLevel(level);
         double bareFps = RunBare();
