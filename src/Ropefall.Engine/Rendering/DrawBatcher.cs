@@ -6,10 +6,11 @@ namespace Ropefall.Engine.Rendering;
 /// <summary>
 /// Merges a frame's draws into few draw calls. Every draw's triangles are written, in world space, into the batch of
 /// the draws that share its texture and drawing state (blend, both sides or not); its material's colour, emission,
-/// rim, gloss and lit-or-not travel with its vertices, so one call draws many materials. Opaque draws merge by state
-/// whatever their order; blended ones are taken farthest from the eye first and merge only with the one drawn just
-/// before them, so they still cover each other back to front. Triangles folded to a point (unused particle slots)
-/// and single-sided triangles that face away from the eye (which the GPU would cull) are left out. The batches and their arrays are kept from frame to frame: a warm frame allocates nothing.
+/// rim, gloss and lit-or-not travel with its vertices, so one call draws many materials. Opaque draws merge by state,
+/// nearest first (what they hide is then never shaded); blended ones are taken farthest from the eye first and merge
+/// only with the one drawn just before them, so they still cover each other back to front. Triangles folded to a
+/// point (unused particle slots) and single-sided triangles that face away from the eye (which the GPU would cull)
+/// are left out. The batches and their arrays are kept from frame to frame: a warm frame allocates nothing.
 /// </summary>
 public sealed class DrawBatcher
 {
@@ -17,7 +18,7 @@ public sealed class DrawBatcher
     public const int MaxVertices = ushort.MaxValue;
 
     private readonly List<DrawBatch> batches = new();
-    private readonly List<(float Distance, int Index)> blended = new();
+    private readonly List<(float Distance, int Index)> blended = new(), opaque = new();
     private readonly ConditionalWeakTable<Mesh, SmoothNormals> madeNormals = new();
     private int count, opaqueCount, stamp;
     private int[] mark = Array.Empty<int>(), remap = Array.Empty<int>(), placed = Array.Empty<int>();
@@ -47,14 +48,19 @@ public sealed class DrawBatcher
         count = opaqueCount = 0;
         TriangleCount = 0;
         blended.Clear();
+        opaque.Clear();
         for (int i = 0; i < draws.Count; i++)
         {
             MeshDraw d = draws[i];
-            if (d.Material.NeedsBlending)
-            {
-                blended.Add((Vector3.DistanceSquared(Vector3.Transform(d.Mesh.BoundsCenter, d.World), eye), i));
-                continue;
-            }
+            float distance = Vector3.DistanceSquared(Vector3.Transform(d.Mesh.BoundsCenter, d.World), eye);
+            (d.Material.NeedsBlending ? blended : opaque).Add((distance, i));
+        }
+        // Opaque draws nearest first, so that the depth test turns away the hidden parts of what comes after them
+        // before they are shaded.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(opaque).Sort(NearestFirst);
+        foreach ((float _, int index) in opaque)
+        {
+            MeshDraw d = draws[index];
             DrawBatch? into = null;
             for (int b = opaqueCount - 1; b >= 0 && into is null; b--)
                 if (batches[b].Matches(d.Material)) into = batches[b];
@@ -80,7 +86,10 @@ public sealed class DrawBatcher
         count = kept;
     }
 
-    /// <summary>Farthest first; equal distances keep the order they were found in.</summary>
+    /// <summary>Nearest or farthest first; equal distances keep the order they were found in.</summary>
+    private static readonly Comparison<(float Distance, int Index)> NearestFirst =
+        static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Index.CompareTo(b.Index);
+
     private static readonly Comparison<(float Distance, int Index)> FarthestFirst =
         static (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Index.CompareTo(b.Index);
 

@@ -34,18 +34,18 @@ public class DrawBatcherTests
 
         Assert.Equal(3, batcher.Count);
         Assert.Equal(4 * 2, batcher.TriangleCount);
-        DrawBatch plain = batcher[0];
-        Assert.Null(plain.Texture);
-        Assert.False(plain.DoubleSided);
+        DrawBatch[] all = Enumerable.Range(0, batcher.Count).Select(b => batcher[b]).ToArray();
+        DrawBatch plain = Assert.Single(all, b => b.Texture is null && !b.DoubleSided);
         Assert.Equal(2 * card.VertexCount, plain.VertexCount);
-        Assert.Same(striped.Texture, batcher[1].Texture);
-        Assert.True(batcher[2].DoubleSided);
+        Assert.Single(all, b => ReferenceEquals(b.Texture, striped.Texture));
+        Assert.Single(all, b => b.DoubleSided);
 
+        // Nearest first: the flat card (20.6 m from the eye) before the red one (23.1 m).
         ReadOnlySpan<ushort> idx = plain.Indices;
         ReadOnlySpan<int> corners = card.GetTriangleSpan(0);
         for (int t = 0; t < corners.Length; t++)
         {
-            int first = idx[t], second = idx[corners.Length + t];
+            int first = idx[corners.Length + t], second = idx[t];
             Vector3 p = Vector3.Transform(card.VertexSpan[corners[t]], stretched);
             Assert.True(Vector3.Distance(p, plain.Positions[first]) < 1e-5f);
             Assert.True(Vector3.Distance(card.VertexSpan[corners[t]] + new Vector3(-5f, 0f, 0f), plain.Positions[second]) < 1e-5f);
@@ -57,9 +57,10 @@ public class DrawBatcherTests
             Assert.Equal(1f, plain.Normals[first].Length(), 4);
         }
         // The stretched card's edges stay square to its normal.
-        Vector3 n = plain.Normals[idx[0]];
-        Assert.Equal(0f, Vector3.Dot(n, Vector3.Normalize(plain.Positions[idx[1]] - plain.Positions[idx[0]])), 4);
-        Assert.Equal(0f, Vector3.Dot(n, Vector3.Normalize(plain.Positions[idx[2]] - plain.Positions[idx[0]])), 4);
+        int k = corners.Length;
+        Vector3 n = plain.Normals[idx[k]];
+        Assert.Equal(0f, Vector3.Dot(n, Vector3.Normalize(plain.Positions[idx[k + 1]] - plain.Positions[idx[k]])), 4);
+        Assert.Equal(0f, Vector3.Dot(n, Vector3.Normalize(plain.Positions[idx[k + 2]] - plain.Positions[idx[k]])), 4);
     }
 
     [Fact]
