@@ -101,13 +101,13 @@ internal sealed partial class RaylibRenderer
         string[] lines = Lines(item.Content);
         float size = item.FontSize;
 
-        Font font = fonts.Get(file, size);
+        Font font = fonts.Get(file, size, item.Content);
         float[] widths = Measure(font, lines, size, out float widest, out float total, item.LineSpacing);
         if (item.ShrinkToFit && (widest > item.Rect.Width || total > item.Rect.Height))
         {
             float k = MathF.Max(0.5f, MathF.Min(item.Rect.Width / widest, item.Rect.Height / total));
             size *= k;
-            font = fonts.Get(file, size);
+            font = fonts.Get(file, size, item.Content);
             widths = Measure(font, lines, size, out _, out total, item.LineSpacing);
         }
 
