@@ -39,6 +39,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     /// </summary>
     public void Draw(Engine engine, Letterbox box)
     {
+        // A window folded down to nothing has no picture to draw (and no texture of that size can be made).
+        if (box.Width < 1 || box.Height < 1) return;
         Camera? cam = Camera.FindMain(engine);
         var picture = new Letterbox(0, 0, box.Width, box.Height);
         edges.Begin(box.Width, box.Height);
