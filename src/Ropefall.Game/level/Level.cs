@@ -55,6 +55,15 @@ public class Level : Component
     /// <summary>Speed in metres per second below which a body counts as at rest.</summary>
     public const float RestSpeed = 0.05f;
 
+    /// <summary>
+    /// Distance in metres a walking actor must get from where it was to count as getting somewhere: one that walks on
+    /// the spot (into a wall it cannot pass) for <see cref="DeadEndSeconds"/> is at a dead end too.
+    /// </summary>
+    public const float WalkProgress = 0.1f;
+
+    private Vector3 walkedFrom;
+    private bool walking;
+
     /// <summary>Seconds the level has been at a dead end without a pause; 0 while it is not at one.</summary>
     public float deadEndTime;
 
@@ -176,12 +185,14 @@ public class Level : Component
 
     /// <summary>
     /// True while nothing can happen any more by itself: the released actor rests (not walking, turning or about to
-    /// turn), or every cuttable rope is cut or gone and no body of the level moves.
+    /// turn) or walks on the spot, or every cuttable rope is cut or gone and no body of the level moves.
     /// </summary>
     private bool IsStuck()
     {
         if (!actor.IsAlive() || actor.isDead) return false;
-        if (actor.isRelease) return IsAtRest(actor.MainBody) && !actor.isMove && !actor.isRotate && !actor.canRotate;
+        if (actor.isRelease && actor.isMove) return IsWalkingOnTheSpot(actor.Transform.Position);
+        walking = false;
+        if (actor.isRelease) return IsAtRest(actor.MainBody) && !actor.isRotate && !actor.canRotate;
         foreach (CanCutRope r in canCutRopes)
         {
             Ropefall.Engine.Ropes.Rope? sim = r.IsAlive() ? r.Rope : null;
@@ -190,6 +201,16 @@ public class Level : Component
         foreach (RigidBody body in GetComponentsInChildren<RigidBody>())
             if (!body.IsKinematic && !IsAtRest(body)) return false;
         return true;
+    }
+
+    /// <summary>True while the walking actor stays within <see cref="WalkProgress"/> of where it was; once it gets
+    /// further, that place becomes the new mark.</summary>
+    private bool IsWalkingOnTheSpot(Vector3 at)
+    {
+        if (walking && Vector3.Distance(at, walkedFrom) <= WalkProgress) return true;
+        walking = true;
+        walkedFrom = at;
+        return false;
     }
 
     private static bool IsAtRest(RigidBody? body) => body is null || body.Velocity.Length() < RestSpeed;

@@ -14,11 +14,13 @@ public class DeadEndTests
 
     private sealed record Seen(float ReleasedAt, float HintAt, bool Pulsing);
 
-    private static (LevelReplay Replay, Seen Seen) Play(int level, bool careless)
+    private static (LevelReplay Replay, Seen Seen) Play(int level, bool careless) => Play(level, LevelReplay.LoadPlan(level, careless));
+
+    private static (LevelReplay Replay, Seen Seen) Play(int level, SwipePlan plan)
     {
         float releasedAt = -1f, hintAt = -1f;
         bool pulsing = false;
-        LevelReplay replay = LevelReplay.Run(level, LevelReplay.LoadPlan(level, careless), eachFrame: r =>
+        LevelReplay replay = LevelReplay.Run(level, plan, eachFrame: r =>
         {
             if (releasedAt < 0f && r.Actor is { IsRealease: true }) releasedAt = r.Player.PlaySeconds;
             StageWind stage = Stage(r);
@@ -50,9 +52,29 @@ public class DeadEndTests
         }
     }
 
+    [Fact]
+    public void AnActorWalkingIntoAWallItCannotPass_ShowsTryAgain()
+    {
+        // Level 36 with the bomb dropped 0.6 s late: it goes off on the turning bar, the wall stays, and the actor, dropped
+        // well, lands on the walk zone and walks into the wall for good.
+        SwipePlan won = LevelReplay.LoadPlan(36);
+        int firstRelease = won.Steps.ToList().FindIndex(st => st.Action == SwipePlan.PointerAction.Release);
+        SwipePlan late = new(won.Steps.Select((st, i) => i <= firstRelease ? st with { Time = st.Time + 0.6f } : st), won.Screen);
+        (LevelReplay replay, Seen seen) = Play(36, late);
+        using (replay)
+        {
+            Assert.True(replay.Actor is { IsRealease: true, isMove: true }, $"the actor should still be walking ({replay.Story})");
+            Assert.True(seen.HintAt > 0f, $"no hint for an actor walking on the spot ({replay.Story})");
+            Assert.True(seen.HintAt - seen.ReleasedAt >= Ropefall.Game.Level.Level.DeadEndSeconds);
+            Assert.True(seen.Pulsing);
+        }
+    }
+
     public static TheoryData<int, bool> NotDeadEnds => new()
     {
         { 3, false },   // won: the actor walks into the goal
+        { 6, false },   // won: the walk zone walks the actor off the ledge
+        { 36, false },  // won: a long walk through the gap the bomb made
         { 4, true },    // one rope cut, the actor still hangs on the other: the player can still cut it
     };
 
