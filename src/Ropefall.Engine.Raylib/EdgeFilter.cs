@@ -7,8 +7,8 @@ namespace Ropefall.Engine.Raylib;
 /// <summary>
 /// Smooths the stair-stepped edges of the 3D picture cheaply: the picture is drawn into a texture of its own size,
 /// then copied to the window through a filter that finds edges by their change in brightness and blends a few texels
-/// along each (a fast approximate anti-aliasing pass). It costs one full-picture pass of up to nine texture reads per
-/// pixel, where multisampling costs a software rasteriser half the frame again; the UI is drawn after it, sharp.
+/// along each (a fast approximate anti-aliasing pass). It costs one full-picture pass of five unfiltered texel reads per
+/// pixel (four filtered ones more on an edge), where multisampling costs a software rasteriser half the frame again; the UI is drawn after it, sharp.
 /// </summary>
 internal sealed class EdgeFilter : IDisposable
 {
@@ -24,11 +24,15 @@ internal sealed class EdgeFilter : IDisposable
 
         void main() {
             vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
+            // The pixel and its four diagonal neighbours are whole texels: fetched as they are, without the filtering
+            // a software rasteriser pays dearly for (the blend along an edge below reads between texels).
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 p = clamp(ivec2(floor(uv / texel)), ivec2(0), last);
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            vec3 nw = texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb;
+            vec3 ne = texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb;
+            vec3 sw = texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb;
+            vec3 se = texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb;
             float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));

@@ -10,7 +10,8 @@ namespace Ropefall.Engine.Raylib;
 /// The shader for every batch of meshes: base colour = texture × vertex colour (the material colour is baked into
 /// the vertex colour), lit by a hemisphere ambient, a wrapped Lambert term (soft shading that never goes flat black),
 /// a small highlight and a bright rim; the emission colour is added on top, lit or not. Emission, rim, gloss and
-/// lit-or-not come with each vertex (see <see cref="DrawBatch"/>), so one draw holds many materials.
+/// lit-or-not come with each vertex (see <see cref="DrawBatch"/>), so one draw holds many materials. It is built twice,
+/// for batches with a texture and without one.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -60,7 +61,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPos;
         out vec4 finalColor;
         void main() {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = BASE_COLOUR;
             vec3 emission = fragLook.rgb;
             if (fragShading.y > 0.5) { finalColor = vec4(base.rgb + emission, base.a); return; }
             vec3 n = normalize(fragNormal);
@@ -77,32 +78,57 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int locLightDir, locLightColor, locSky, locGround, locViewPos;
+    private readonly Program textured, plain;
 
     public LitShader()
     {
-        Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile (OpenGL 3.3 is needed).");
-        locLightDir = GetShaderLocation(Shader, "lightDir");
-        locLightColor = GetShaderLocation(Shader, "lightColor");
-        locSky = GetShaderLocation(Shader, "skyAmbient");
-        locGround = GetShaderLocation(Shader, "groundAmbient");
-        locViewPos = GetShaderLocation(Shader, "viewPos");
+        textured = new Program(FragmentSource.Replace("BASE_COLOUR", "texture(texture0, fragTexCoord) * colDiffuse * fragColor", StringComparison.Ordinal));
+        // A batch without a texture would read the 1 × 1 white one at every pixel: the same colour without the read.
+        plain = new Program(FragmentSource.Replace("BASE_COLOUR", "colDiffuse * fragColor", StringComparison.Ordinal));
     }
 
-    public Shader Shader { get; }
+    /// <summary>The program for a batch with a texture or without one (the same shading either way).</summary>
+    public Shader For(bool hasTexture) => hasTexture ? textured.Shader : plain.Shader;
 
     public void SetFrame(LightSettings light, Vector3 viewPosition)
     {
-        SetShaderValue(Shader, locLightDir, light.Direction, ShaderUniformDataType.Vec3);
-        Color c = light.Color;
-        SetShaderValue(Shader, locLightColor, new Vector3(c.R, c.G, c.B) * light.Intensity, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, locSky, Rgb(light.SkyAmbient), ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, locGround, Rgb(light.GroundAmbient), ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, locViewPos, viewPosition, ShaderUniformDataType.Vec3);
+        textured.SetFrame(light, viewPosition);
+        plain.SetFrame(light, viewPosition);
     }
 
-    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+    public void Dispose()
+    {
+        UnloadShader(textured.Shader);
+        UnloadShader(plain.Shader);
+    }
 
-    public void Dispose() => UnloadShader(Shader);
+    private sealed class Program
+    {
+        private readonly int locLightDir, locLightColor, locSky, locGround, locViewPos;
+
+        public Program(string fragmentSource)
+        {
+            Shader = LoadShaderFromMemory(VertexSource, fragmentSource);
+            if (!IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile (OpenGL 3.3 is needed).");
+            locLightDir = GetShaderLocation(Shader, "lightDir");
+            locLightColor = GetShaderLocation(Shader, "lightColor");
+            locSky = GetShaderLocation(Shader, "skyAmbient");
+            locGround = GetShaderLocation(Shader, "groundAmbient");
+            locViewPos = GetShaderLocation(Shader, "viewPos");
+        }
+
+        public Shader Shader { get; }
+
+        public void SetFrame(LightSettings light, Vector3 viewPosition)
+        {
+            SetShaderValue(Shader, locLightDir, light.Direction, ShaderUniformDataType.Vec3);
+            Color c = light.Color;
+            SetShaderValue(Shader, locLightColor, new Vector3(c.R, c.G, c.B) * light.Intensity, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, locSky, Rgb(light.SkyAmbient), ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, locGround, Rgb(light.GroundAmbient), ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, locViewPos, viewPosition, ShaderUniformDataType.Vec3);
+        }
+
+        private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+    }
 }

@@ -29,7 +29,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         this.defaultFontFile = defaultFontFile;
         material = LoadMaterialDefault();
-        material.Shader = shader.Shader;
+        material.Shader = shader.For(hasTexture: false);
     }
 
     /// <summary>
@@ -44,10 +44,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Camera? cam = Camera.FindMain(engine);
         var picture = new Letterbox(0, 0, box.Width, box.Height);
         edges.Begin(box.Width, box.Height);
-        ClearBackground(Raylib_cs.Color.Black);
+        ClearBackground(BackgroundOf(cam));
         Rlgl.Viewport(0, 0, box.Width, box.Height);
         Begin2D(picture);
-        DrawBackground(cam, picture);
         if (cam is not null) DrawWorld(engine, cam, picture);
         Begin2D(picture);
         DrawUi(engine, picture);
@@ -81,11 +80,15 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    /// <summary>Fills the picture with the main camera's background colour (the letterbox bars keep the window's).</summary>
-    private static void DrawBackground(Camera? cam, Letterbox box)
+    /// <summary>
+    /// The picture starts as the main camera's background colour (the letterbox bars keep the window's): cleared to
+    /// it, as it would look laid over black, rather than filled by one more pass over every pixel.
+    /// </summary>
+    private static Raylib_cs.Color BackgroundOf(Camera? cam)
     {
-        Rendering.Color background = cam?.BackgroundColor ?? Rendering.Color.Black;
-        DrawRectangle(0, 0, box.Width, box.Height, background.ToRaylib());
+        Rendering.Color c = cam?.BackgroundColor ?? Rendering.Color.Black;
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new Rendering.Color(c.R * a, c.G * a, c.B * a).ToRaylib();
     }
 
     private void DrawWorld(Engine engine, Camera cam, Letterbox box)
@@ -134,6 +137,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Texture2D? tex = batch.Texture is null ? null : textures.Get(batch.Texture);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        material.Shader = shader.For(tex is not null);
         // Blended batches come last: they test depth but leave it as the opaque ones wrote it.
         if (batch.Blended) Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(batch.Blend == MaterialBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
