@@ -103,7 +103,7 @@ internal static class ShatterBenchmarks
             for (int j = 0; j < bands; j++)
             {
                 float t = 2f * MathF.PI * j / bands;
-                Vector3 n = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * MathF.Cos(t) + Vector3.UnitY * MathF.Sin(t);
+                Vector3 n = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * MathF.Cos(t) + Directions.Up * MathF.Sin(t);
                 positions[i * bands + j] = centre + small * n;
                 normals[i * bands + j] = n;
                 uvs[i * bands + j] = new Vector2(i / (float)around, j / (float)bands);

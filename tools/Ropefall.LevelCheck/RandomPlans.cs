@@ -59,7 +59,7 @@ internal static class RandomPlans
         float length = 0f;
         for (int i = 1; i < line.Count; i++) length += Vector2.Distance(line[i - 1], line[i]);
         float at = rng.Float(0.1f, 0.9f) * length;
-        Vector2 point = line[0], along = Vector2.UnitY;
+        Vector2 point = line[0], along = new Vector2(0f, 1f);
         for (int i = 1; i < line.Count; i++)
         {
             float piece = Vector2.Distance(line[i - 1], line[i]);

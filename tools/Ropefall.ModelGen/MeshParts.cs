@@ -117,7 +117,7 @@ internal sealed class MeshParts
         for (int i = 0; i < p.Length; i++)
         {
             Vector3 t = sum[i] - n[i] * Vector3.Dot(n[i], sum[i]);
-            if (t.LengthSquared() < 1e-12f) t = MathF.Abs(n[i].Y) < 0.9f ? Vector3.Cross(Vector3.UnitY, n[i]) : Vector3.UnitX;
+            if (t.LengthSquared() < 1e-12f) t = MathF.Abs(n[i].Y) < 0.9f ? Vector3.Cross(Directions.Up, n[i]) : Vector3.UnitX;
             tangents[i] = new Vector4(Vector3.Normalize(t), 1f);
         }
         return tangents;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ropefall.Engine;
 using Ropefall.Engine.Rendering;
 
 namespace Ropefall.ModelGen;
@@ -47,7 +48,7 @@ internal static class RigidModels
             var scale = new Vector3(1f, 0.62f, 1f);
             Vector3 onCap = new Vector3(0, 0.72f, 0) + unit * 0.48f * scale;
             Vector3 normal = Vector3.Normalize(unit / scale);
-            Quaternion turn = Ropefall.Engine.Rotations.FromToRotation(Vector3.UnitY, normal);
+            Quaternion turn = Ropefall.Engine.Rotations.FromToRotation(Directions.Up, normal);
             parts.Add(Mesh.CreateSphere(size, 12, 6), MeshParts.At(onCap, new Vector3(1f, 0.3f, 1f), turn), 2, Color.White);
         }
         return Single("models/Mushroom", "Mushroom", parts.ToMesh("Mushroom", skinned: false), stem, cap, spots);

@@ -106,7 +106,7 @@ internal static class SawModel
             int v0 = parts.Vertex(new Vector3(a, -h), n, Vector2.Zero, color);
             int v1 = parts.Vertex(new Vector3(b, -h), n, Vector2.UnitX, color);
             int v2 = parts.Vertex(new Vector3(b, h), n, Vector2.One, color);
-            int v3 = parts.Vertex(new Vector3(a, h), n, Vector2.UnitY, color);
+            int v3 = parts.Vertex(new Vector3(a, h), n, new Vector2(0f, 1f), color);
             parts.Triangle(subMesh, v0, v1, v2);
             parts.Triangle(subMesh, v0, v2, v3);
         }

@@ -98,7 +98,7 @@ internal static class WormModel
                 float phi = 2f * MathF.PI * s / Segments;
                 var dir = new Vector3(MathF.Sin(phi), 0f, -MathF.Cos(phi)); // the seam at the back, away from the camera
                 Vector3 pos = dir * rho + new Vector3(0f, y, 0f);
-                Vector3 normal = r == profile.Count - 1 ? Vector3.UnitY : dir * n2.X + new Vector3(0f, n2.Y, 0f);
+                Vector3 normal = r == profile.Count - 1 ? Directions.Up : dir * n2.X + new Vector3(0f, n2.Y, 0f);
                 row[s] = parts.Vertex(pos, normal, new Vector2((float)s / Segments, y / Height), color, Weight(y));
             }
             rows.Add(row);
@@ -112,12 +112,12 @@ internal static class WormModel
             }
 
         // The disc underneath.
-        int centre = parts.Vertex(Vector3.Zero, -Vector3.UnitY, new Vector2(0.5f, 0f), Color.White, Weight(0f));
+        int centre = parts.Vertex(Vector3.Zero, -Directions.Up, new Vector2(0.5f, 0f), Color.White, Weight(0f));
         int[] rim = new int[Segments + 1];
         for (int s = 0; s <= Segments; s++)
         {
             float phi = 2f * MathF.PI * s / Segments;
-            rim[s] = parts.Vertex(new Vector3(MathF.Sin(phi), 0f, -MathF.Cos(phi)) * profile[0].Rho, -Vector3.UnitY,
+            rim[s] = parts.Vertex(new Vector3(MathF.Sin(phi), 0f, -MathF.Cos(phi)) * profile[0].Rho, -Directions.Up,
                 new Vector2((float)s / Segments, 0f), Color.White, Weight(0f));
         }
         for (int s = 0; s < Segments; s++) parts.Triangle(0, centre, rim[s], rim[s + 1]);

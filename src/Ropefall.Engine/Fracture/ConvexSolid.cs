@@ -112,7 +112,7 @@ internal sealed class ConvexSolid
     /// <summary>Two unit directions that span the plane of normal <paramref name="n"/>.</summary>
     public static void PlaneBasis(Vector3 n, out Vector3 u, out Vector3 v)
     {
-        Vector3 helper = MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        Vector3 helper = MathF.Abs(n.Y) < 0.9f ? Directions.Up : Vector3.UnitX;
         u = Vector3.Normalize(Vector3.Cross(helper, n));
         v = Vector3.Cross(n, u);
     }

@@ -148,7 +148,7 @@ internal sealed class VoronoiCells
             n.Z += (a.X - b.X) * (a.Y + b.Y);
         }
         float len = n.Length();
-        return len > 1e-20f ? n / len : Vector3.UnitY;
+        return len > 1e-20f ? n / len : Directions.Up;
     }
 
     /// <summary>A float in [<paramref name="min"/>, <paramref name="max"/>], in the same steps as <see cref="GameRandom"/>.</summary>

@@ -156,7 +156,7 @@ public sealed class DebugDraw : EngineSystem
         };
         float r = capsule.Radius * radialScale;
         float half = MathF.Max(capsule.Height * axisScale * 0.5f - r, 0f);
-        Vector3 along = axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+        Vector3 along = axis switch { 0 => Vector3.UnitX, 1 => Directions.Up, _ => Vector3.UnitZ };
         Vector3 top = centre + Vector3.Transform(along * half, rotation);
         Vector3 bottom = centre - Vector3.Transform(along * half, rotation);
         Circle(top, rotation, axis, r, color, into);
@@ -165,7 +165,7 @@ public sealed class DebugDraw : EngineSystem
         int sideA = (axis + 1) % 3, sideB = (axis + 2) % 3;
         foreach (int side in new[] { sideA, sideB })
         {
-            Vector3 s = Vector3.Transform(side switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ } * r, rotation);
+            Vector3 s = Vector3.Transform(side switch { 0 => Vector3.UnitX, 1 => Directions.Up, _ => Vector3.UnitZ } * r, rotation);
             into.Add(new DebugLine(top + s, bottom + s, color));
             into.Add(new DebugLine(top - s, bottom - s, color));
         }

@@ -42,7 +42,7 @@ public class WaveTests
     [Fact]
     public void TRS_ScalesThenTurnsThenMoves()
     {
-        Matrix4x4 m = MathUtil.TRS(new Vector3(10, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), new Vector3(2, 1, 1));
+        Matrix4x4 m = MathUtil.TRS(new Vector3(10, 0, 0), Quaternion.CreateFromAxisAngle(Directions.Up, MathF.PI / 2f), new Vector3(2, 1, 1));
 
         // (1, 0, 0) → scaled (2, 0, 0) → turned 90° about Y in the left-handed world → (0, 0, -2) → moved.
         Vector3 p = Vector3.Transform(Vector3.UnitX, m);

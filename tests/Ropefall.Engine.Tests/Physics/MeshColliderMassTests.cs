@@ -36,7 +36,7 @@ public class MeshColliderMassTests
         RigidBody wedge = Floating("Wedge", new Vector3(-5f, 0f, 0f), o =>
         {
             MeshCollider m = o.AddComponent<MeshCollider>();
-            m.Points = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
+            m.Points = [Vector3.Zero, Vector3.UnitX, Directions.Up, Vector3.UnitZ];
             return m;
         });
 

@@ -8,7 +8,7 @@ public class MeshSkinDataTests
     private static Mesh SkinnedTriangle()
     {
         var m = new Mesh("Tri") { Vertices = new Vector3[3], BoneWeights = new BoneWeight[3], BindPoses = new[] { Matrix4x4.Identity } };
-        m.AddBlendShape("Up", new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY });
+        m.AddBlendShape("Up", new[] { Directions.Up, Directions.Up, Directions.Up });
         return m;
     }
 

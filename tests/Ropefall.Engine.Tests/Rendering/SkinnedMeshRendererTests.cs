@@ -27,7 +27,7 @@ public class SkinnedMeshRendererTests
             Mesh = new Mesh("Arm")
             {
                 Vertices = Enumerable.Repeat(new Vector3(2, 0, 0), weights.Length).ToArray(),
-                Normals = Enumerable.Repeat(Vector3.UnitY, weights.Length).ToArray(),
+                Normals = Enumerable.Repeat(Directions.Up, weights.Length).ToArray(),
                 BoneWeights = weights,
             };
             Mesh.BindPoses = new[] { Bind(Shoulder), Bind(Elbow) };
@@ -173,7 +173,7 @@ public class SkinnedMeshRendererTests
         // A renderer moved, turned and scaled, with a bone outside its hierarchy and one vertex on no bone at all.
         var body = new SceneObject("Body");
         body.Transform.Position = new Vector3(5, 0, 0);
-        body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Directions.Up, MathF.PI / 2f);
         body.Transform.LocalScale = new Vector3(2, 2, 2);
         Transform bone = new SceneObject("Bone").Transform;
         var mesh = new Mesh("Tail")

@@ -41,7 +41,7 @@ public class ArmReachTests
     public static TheoryData<string, Vector3, Vector3> Reachable => new()
     {
         { "straight up, elbow out to the left", new Vector3(-0.2f, 1.45f, 0f), -Vector3.UnitX },
-        { "across the body, elbow down", new Vector3(0.15f, 1.1f, 0f), -Vector3.UnitY },
+        { "across the body, elbow down", new Vector3(0.15f, 1.1f, 0f), -Directions.Up },
         { "forward, elbow out", new Vector3(-0.3f, 0.9f, -0.4f), -Vector3.UnitX },
         { "almost at the shoulder", new Vector3(-0.2f, 1.05f, 0.02f), -Vector3.UnitX },
     };
@@ -65,7 +65,7 @@ public class ArmReachTests
         Assert.True(Vector3.Dot(bend, asked) > 0f, $"{what}: the elbow bends to {bend}, not towards {side}");
         // The upper arm only turned its length: its twist about it is the pose's.
         Vector3 axisBefore = Vector3.Transform(Vector3.UnitX, twist), axisAfter = Vector3.Transform(Vector3.UnitX, arm.Upper.Rotation);
-        Quaternion swing = Rotations.FromToRotation(Vector3.Transform(-Vector3.UnitY, twist), Vector3.Transform(-Vector3.UnitY, arm.Upper.Rotation));
+        Quaternion swing = Rotations.FromToRotation(Vector3.Transform(-Directions.Up, twist), Vector3.Transform(-Directions.Up, arm.Upper.Rotation));
         AssertNear(Vector3.Transform(axisBefore, swing), axisAfter, 1e-3f, "twist kept");
     }
 
@@ -77,10 +77,10 @@ public class ArmReachTests
         var far = new Vector3(-0.2f, 2.5f, 0f);
         arm.Reach.Reach(far, -Vector3.UnitX, 1f);
 
-        AssertNear(shoulder + Vector3.UnitY * ArmReach.MaxShrug, arm.Upper.Position, 1e-4f, "shrugged as far as it goes");
+        AssertNear(shoulder + Directions.Up * ArmReach.MaxShrug, arm.Upper.Position, 1e-4f, "shrugged as far as it goes");
         Vector3 toHand = arm.Hand.Position - arm.Upper.Position;
         Assert.Equal(0.6f * ArmReach.MaxStretch, toHand.Length(), 3);
-        Assert.True(Vector3.Dot(Vector3.Normalize(toHand), Vector3.UnitY) > 0.999f, $"the hand is off the line to the point: {toHand}");
+        Assert.True(Vector3.Dot(Vector3.Normalize(toHand), Directions.Up) > 0.999f, $"the hand is off the line to the point: {toHand}");
 
         // Back within reach (and at weight 0), the shoulder is where it was.
         arm.Reach.Reach(new Vector3(-0.2f, 1.3f, 0.3f), -Vector3.UnitX, 1f);
@@ -95,7 +95,7 @@ public class ArmReachTests
         using var arm = new Arm();
         Vector3 posed = arm.Hand.Position;
         var target = new Vector3(0f, 1.2f, 0f);
-        arm.Reach.Reach(target, -Vector3.UnitY, 0.25f);
+        arm.Reach.Reach(target, -Directions.Up, 0.25f);
         AssertNear(Vector3.Lerp(posed, target, 0.25f), arm.Hand.Position, 1e-3f);
     }
 }

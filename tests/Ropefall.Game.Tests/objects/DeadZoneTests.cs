@@ -17,7 +17,7 @@ public class DeadZoneTests
     {
         using var engine = GameStage.ContentEngine();
         DeadZone zone = ZoneFixture.Zone<DeadZone>(Vector3.Zero, new Vector3(2f, 2f, 2f));
-        SceneObject a = Ball("A", Outside), b = Ball("B", Outside + Vector3.UnitY), prop = Ball("Prop", -Outside, hurtable: false);
+        SceneObject a = Ball("A", Outside), b = Ball("B", Outside + Directions.Up), prop = Ball("Prop", -Outside, hurtable: false);
         engine.Run(2);
 
         MoveTo(prop, new Vector3(0.2f, 0f, 0f));
@@ -43,7 +43,7 @@ public class DeadZoneTests
         DeadZone zone = ZoneFixture.Zone<DeadZone>(Vector3.Zero, new Vector3(2f, 2f, 2f));
         zone.IsOnce = true;
         SceneObject prop = Ball("Prop", -Outside, hurtable: false);
-        SceneObject a = Ball("A", Outside), b = Ball("B", Outside + Vector3.UnitY);
+        SceneObject a = Ball("A", Outside), b = Ball("B", Outside + Directions.Up);
         engine.Run(2);
 
         MoveTo(prop, Vector3.Zero); // cannot be hurt: does not use the zone up

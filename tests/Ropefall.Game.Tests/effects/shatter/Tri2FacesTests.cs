@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ropefall.Engine;
 using Ropefall.Game.Effects.Shatter;
 
 namespace Ropefall.Game.Tests.Effects.Shatter;
@@ -108,7 +109,7 @@ public class Tri2FacesTests
         AssertNear(new Vector3(-4f, 10f, 2f), t.vCentre, what: "the centre stays the corners' mean");
     }
 
-    public static TheoryData<Vector3[]?> BadNormals => new() { null, new Vector3[] { Vector3.UnitX, Vector3.UnitY } };
+    public static TheoryData<Vector3[]?> BadNormals => new() { null, new Vector3[] { Vector3.UnitX, Directions.Up } };
 
     [Theory]
     [MemberData(nameof(BadNormals))]
@@ -118,7 +119,7 @@ public class Tri2FacesTests
         t.SetNormals(normals);
         Assert.Equal(new Vector3[3], t.norms);
 
-        Vector3[] three = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
+        Vector3[] three = [Vector3.UnitX, Directions.Up, Vector3.UnitZ];
         t.SetNormals(three);
         Assert.Same(three, t.norms);
     }
