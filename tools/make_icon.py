@@ -9,58 +9,20 @@ Run from the repository root: python3 tools/make_icon.py
 """
 import math
 import os
-import struct
-import zlib
+
+# The PNG writer and the distance functions the UI sprites are drawn with.
+from make_ui_sprites import box, circle, hex_rgb, length, write_png_file
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "content", "Sprites", "Icon.png")
 SIZE = 128
 
 
-def write_png(path, pixels, size):
-    raw = bytearray()
-    for y in range(size):
-        raw.append(0)  # no filter
-        for r, g, b, a in pixels[y * size:(y + 1) * size]:
-            raw += bytes((r, g, b, a))
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n"
-    png += chunk(b"IHDR", struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(raw), 9))
-    png += chunk(b"IEND", b"")
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "wb") as f:
-        f.write(png)
-    print("wrote", os.path.normpath(path))
-
-
 # ---- distance functions (the icon spans -1..1, y up) -----------------------------------------------------------
-
-def length(x, y):
-    return math.sqrt(x * x + y * y)
-
-
-def circle(px, py, cx, cy, r):
-    return length(px - cx, py - cy) - r
-
 
 def ellipse(px, py, cx, cy, rx, ry):
     # Good enough near the edge for shapes this round.
     k = length((px - cx) / rx, (py - cy) / ry)
     return (k - 1.0) * min(rx, ry)
-
-
-def box(px, py, cx, cy, hx, hy, r=0.0):
-    dx = abs(px - cx) - (hx - r)
-    dy = abs(py - cy) - (hy - r)
-    return length(max(dx, 0.0), max(dy, 0.0)) + min(max(dx, dy), 0.0) - r
-
-
-def hex_rgb(h):
-    h = h.lstrip("#")
-    return tuple(int(h[i:i + 2], 16) / 255.0 for i in (0, 2, 4))
 
 
 SKY_TOP, SKY_BOTTOM = hex_rgb("#9ADCFF"), hex_rgb("#4AA3EE")
@@ -133,7 +95,7 @@ def pixel(x, y, size):
 
 def main():
     pixels = [pixel(x, y, SIZE) for y in range(SIZE) for x in range(SIZE)]
-    write_png(OUT, pixels, SIZE)
+    write_png_file(OUT, pixels, SIZE)
 
 
 if __name__ == "__main__":

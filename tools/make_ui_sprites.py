@@ -17,6 +17,11 @@ SIZE = 256
 # ---- PNG ------------------------------------------------------------------------------------------------------
 
 def write_png(name, pixels, size=SIZE):
+    write_png_file(os.path.join(OUT, name + ".png"), pixels, size)
+
+
+def write_png_file(path, pixels, size):
+    """Writes size x size RGBA pixels (rows from the top) as a PNG at path; tools/make_icon.py uses it too."""
     raw = bytearray()
     for y in range(size):
         raw.append(0)  # no filter
@@ -31,7 +36,7 @@ def write_png(name, pixels, size=SIZE):
     png += chunk(b"IHDR", struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0))
     png += chunk(b"IDAT", zlib.compress(bytes(raw), 9))
     png += chunk(b"IEND", b"")
-    path = os.path.join(OUT, name + ".png")
+    os.makedirs(os.path.dirname(path), exist_ok=True)
     with open(path, "wb") as f:
         f.write(png)
     print("wrote", os.path.normpath(path))
