@@ -41,7 +41,7 @@ internal sealed class BuildContext
             }
             catch (Exception ex)
             {
-                ContentLog.Error(recipe.File, recipe.JsonPath, $"could not create {TypeNames.Of(recipe.Type)}: {Unwrap(ex).Message}");
+                Error(recipe.File, recipe.JsonPath, $"could not create {TypeNames.Of(recipe.Type)}: {Unwrap(ex).Message}");
             }
         }
         foreach (NodeRecipe child in node.Children) Create(child, obj.Transform);
@@ -71,8 +71,15 @@ internal sealed class BuildContext
         }
         catch (Exception ex)
         {
-            ContentLog.Error(m.File, m.JsonPath, $"could not set {m.Member.Name}: {Unwrap(ex).Message}");
+            Error(m.File, m.JsonPath, $"could not set {m.Member.Name}: {Unwrap(ex).Message}");
         }
+    }
+
+    /// <summary>A content error line, told once per engine however often the same template is built.</summary>
+    private void Error(string file, string jsonPath, string problem)
+    {
+        if (engine is not null && !engine.IsNewBuildProblem($"{file}: {jsonPath}: {problem}")) return;
+        ContentLog.Error(file, jsonPath, problem);
     }
 
     private static Exception Unwrap(Exception ex) => ex is TargetInvocationException { InnerException: { } inner } ? inner : ex;

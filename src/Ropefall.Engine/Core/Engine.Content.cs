@@ -6,6 +6,7 @@ namespace Ropefall.Engine;
 public sealed partial class Engine
 {
     private ResourceStore? resources;
+    private readonly HashSet<string> buildProblemsTold = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The store content is loaded from; the boot code sets it (an engine has none until then). Whenever a store is
@@ -19,6 +20,13 @@ public sealed partial class Engine
             "The engine has no resource store: set Engine.Resources when building it (a ResourceStore over the content folder).");
         set => Attach(value);
     }
+
+    /// <summary>
+    /// Whether a problem met while building an instance of content is new to this engine. A template is built again
+    /// and again (the spark of every bomb, every rope at every restart), and its one bad value would otherwise log the
+    /// same line each time, burying the other lines.
+    /// </summary>
+    internal bool IsNewBuildProblem(string line) => buildProblemsTold.Add(line);
 
     /// <summary>Makes <see cref="LoadScene"/> build scenes from content/Scenes through <see cref="Resources"/>.</summary>
     public void UseContentScenes() => SceneSource = new ContentSceneSource(Resources);

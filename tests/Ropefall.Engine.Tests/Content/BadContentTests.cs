@@ -185,12 +185,13 @@ public class BadContentTests
         fx.Write("objects/Pair.json", """{ "name": "Pair", "children": [{ "name": "Top", "components": [{ "type": "Holder" }] }] }""");
         fx.Write("t/Bad.json", $$"""{ "name": "Bad", {{body}} }""");
 
+        // Instantiated three times, as a spark or a rope is in play: the file's problem is still told once.
         Template? t = fx.Store.Load<Template>("t/Bad");
-        SceneObject? root = t?.Instantiate();
+        SceneObject?[] roots = [t?.Instantiate(), t?.Instantiate(), t?.Instantiate()];
 
-        Assert.True(root is not null, what);
+        Assert.True(roots.All(r => r is not null), what);
         Assert.Equal("error: content/t/Bad.json: " + expected, Assert.Single(fx.Errors));
-        Assert.Equal(5, root!.GetComponent<Holder>()!.Count);
+        Assert.All(roots, r => Assert.Equal(5, r!.GetComponent<Holder>()!.Count));
     }
 
     private const string Broken = "{ \"a\": 1,\n  \"b\": }";
