@@ -71,7 +71,9 @@ internal static partial class ContentFuzz
         Parallel.For(0, o.Mutations, new ParallelOptions { MaxDegreeOfParallelism = o.Jobs }, i =>
         {
             string file = files[i % files.Count];
-            var random = new Random(HashCode.Combine(o.Seed, i, 0x5eed));
+            // A stable mix of the seed and the case number: HashCode.Combine differs from one process to the next,
+            // and the same seed must make the same mutations.
+            var random = new Random(unchecked((o.Seed * 1_000_003) ^ (i * 7_919) ^ 0x5eed));
             string original = File.ReadAllText(Path.Combine(content, file));
             Mutation m;
             try
