@@ -31,7 +31,7 @@ public sealed class Routine
     {
         if (IsDone) return false;
         if (waitingFor is not null && !waitingFor.IsDone) return false;
-        return engine.FrameCount >= resumeAtFrame && engine.PreciseGameTime + 1e-6 >= resumeAtTime;
+        return WaitSeconds.IsOver(engine, resumeAtFrame, resumeAtTime);
     }
 
     /// <summary>Runs the routine up to its next wait. Exceptions end the routine and are logged by the caller.</summary>

@@ -8,4 +8,11 @@ public sealed class WaitSeconds
 
     /// <summary>Seconds of game time to wait.</summary>
     public float Seconds { get; }
+
+    /// <summary>
+    /// Whether a wait is over that lasts until frame <paramref name="frame"/> and game time <paramref name="time"/>,
+    /// both: the time with a microsecond of slack, since sums of frame times round.
+    /// </summary>
+    internal static bool IsOver(Engine engine, long frame, double time) =>
+        engine.FrameCount >= frame && engine.PreciseGameTime + 1e-6 >= time;
 }

@@ -56,6 +56,10 @@ public class Enemy : CharacterBase, IPatrol
     /// <summary>The other end of the patrol (world); <see cref="Constant.ErroVector"/> until a patrol is given.</summary>
     protected internal Vector3 endPos = Constant.ErroVector;
 
+    // The pause at a patrol end, and the end to walk to once it is over.
+    private GameTimer patrolPause;
+    private Vector3 afterPause;
+
     /// <summary>True once the enemy has attacked.</summary>
     public bool IsAttack => isAttack;
 
@@ -112,13 +116,26 @@ public class Enemy : CharacterBase, IPatrol
     /// <summary>Lands with a target: nothing to do (an enemy holds no ropes).</summary>
     public override void Land() { }
 
-    /// <summary>The look-out: sideways along world +X, then −X, unless the body is floating.</summary>
+    /// <summary>The look-out (sideways along world +X, then −X, unless the body is floating), then the patrol's pause.</summary>
     protected override void OnTick()
+    {
+        LookOut();
+        if (patrolPause.TakeOver(Engine)) MoveTarget(afterPause, null);
+    }
+
+    private void LookOut()
     {
         if (eyeTF is null || actorAni is null) return;
         if (actorAni.GetCurrentStateName(0) == "float") return;
         RaycastActor(Directions.Right);
         RaycastActor(-Directions.Right);
+    }
+
+    /// <summary>Deactivated, the enemy forgets a pause in progress, as a routine would end.</summary>
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        patrolPause.Stop();
     }
 
     protected override void OnPhysicsTick()
@@ -219,7 +236,9 @@ public class Enemy : CharacterBase, IPatrol
         if (myRigidBody is not null) myRigidBody.Rotation = facing;
         else Transform.Rotation = facing;
         actorAni?.SetFloat("MoveSpeed", 0f);
-        Tools.WaitSecondsDoFunc(this, PatrolPause, () => MoveTarget(next, null));
+        // A timer of its own rather than a routine: a guard turns every few seconds, and each routine is garbage.
+        afterPause = next;
+        patrolPause.Start(Engine, PatrolPause);
     }
 
     private void MountGun(Transform mount)

@@ -30,6 +30,35 @@ public class RoutineTests
         Assert.True(ran);
     }
 
+    /// <summary>Wait lengths and frame lengths, including waits that end exactly on a frame and a wait of zero.</summary>
+    public static TheoryData<float, float> TimerCases => new()
+    {
+        { 0f, 1f / 60f }, { 2f, 1f / 60f }, { 0.5f, 1f / 30f }, { 0.3f, 0.1f }, { 2f, 0.0173f }, { 0.01f, 1f / 60f },
+    };
+
+    [Theory]
+    [MemberData(nameof(TimerCases))]
+    public void GameTimer_IsOverInTheSameFrameAsARoutinesWait(float seconds, float frameTime)
+    {
+        using Engine engine = TestEngine.Create();
+        var host = new SceneObject("host").AddComponent<Probe>();
+        engine.Frame(frameTime);
+        long? routineFrame = null, timerFrame = null;
+        host.StartRoutine(Routines.After(seconds, () => routineFrame = engine.FrameCount));
+        var timer = new GameTimer();
+        timer.Start(engine, seconds);
+        Assert.False(timer.TakeOver(engine)); // never within the frame it started in
+        for (int i = 0; i < 400 && (routineFrame is null || timerFrame is null); i++)
+        {
+            engine.Frame(frameTime);
+            if (timer.TakeOver(engine)) timerFrame = engine.FrameCount;
+        }
+        Assert.NotNull(routineFrame);
+        Assert.Equal(routineFrame, timerFrame);
+        Assert.False(timer.IsRunning);
+        Assert.False(timer.TakeOver(engine)); // once only
+    }
+
     public static TheoryData<string> Endings => new() { "deactivate", "destroy", "deactivateParent" };
 
     [Theory]
