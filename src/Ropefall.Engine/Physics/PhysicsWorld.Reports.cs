@@ -75,18 +75,15 @@ public sealed partial class PhysicsWorld
                 switch (r.Kind)
                 {
                     case ReportKind.CollisionEnter:
-                        Deliver(r.A, r.AOwner, r.Kind, r.B, new Collision(r.B, r.Point, r.Normal, r.RelativeVelocity));
-                        Deliver(r.B, r.BOwner, r.Kind, r.A, new Collision(r.A, r.Point, -r.Normal, -r.RelativeVelocity));
-                        break;
                     case ReportKind.TriggerExit:
-                        Deliver(r.A, r.AOwner, r.Kind, r.B, null);
-                        Deliver(r.B, r.BOwner, r.Kind, r.A, null);
+                        Deliver(in r, seenFromB: false);
+                        Deliver(in r, seenFromB: true);
                         break;
                     default:
                         // Enter and stay only while both colliders are still in the world.
                         if (r.A.World != this || r.B.World != this) break;
-                        Deliver(r.A, r.AOwner, r.Kind, r.B, null);
-                        Deliver(r.B, r.BOwner, r.Kind, r.A, null);
+                        Deliver(in r, seenFromB: false);
+                        Deliver(in r, seenFromB: true);
                         break;
                 }
             }
@@ -116,18 +113,27 @@ public sealed partial class PhysicsWorld
             return m is not null && m.DeclaringType != typeof(Component);
         });
 
-    /// <summary>Sends one report to the components of the collider's object and of its rigid body's object.</summary>
-    private void Deliver(Collider self, SceneObject? ownerObject, ReportKind kind, Collider other, Collision? collision)
+    /// <summary>
+    /// Sends one report to the components of one side's collider object and of its rigid body's object. A collision
+    /// is made only when a component there listens (most contacts that begin have no listener), and both objects
+    /// get the same one.
+    /// </summary>
+    private void Deliver(in Report r, bool seenFromB)
     {
         // A destroyed collider still passes the report on to its object and its body's object while they live.
+        Collider self = seenFromB ? r.B : r.A;
+        SceneObject? ownerObject = seenFromB ? r.BOwner : r.AOwner;
         SceneObject own = self.SceneObject;
-        DeliverTo(own, kind, other, collision);
-        if (ownerObject is not null && ownerObject != own) DeliverTo(ownerObject, kind, other, collision);
+        Collision? collision = null;
+        DeliverTo(own, in r, seenFromB, ref collision);
+        if (ownerObject is not null && ownerObject != own) DeliverTo(ownerObject, in r, seenFromB, ref collision);
     }
 
-    private void DeliverTo(SceneObject target, ReportKind kind, Collider other, Collision? collision)
+    private void DeliverTo(SceneObject target, in Report r, bool seenFromB, ref Collision? collision)
     {
         if (target.IsDestroyed) return;
+        ReportKind kind = r.Kind;
+        Collider other = seenFromB ? r.A : r.B;
         int start = receivers.Count;
         IReadOnlyList<Component> components = target.Components;
         for (int i = 0; i < components.Count; i++)
@@ -148,7 +154,10 @@ public sealed partial class PhysicsWorld
                     Engine.Call(c, other, static (x, o) => x.OnTriggerExit(o), "trigger exit");
                     break;
                 default:
-                    Engine.Call(c, collision!, static (x, o) => x.OnCollisionEnter(o), "collision enter");
+                    collision ??= seenFromB
+                        ? new Collision(r.A, r.Point, -r.Normal, -r.RelativeVelocity)
+                        : new Collision(r.B, r.Point, r.Normal, r.RelativeVelocity);
+                    Engine.Call(c, collision, static (x, o) => x.OnCollisionEnter(o), "collision enter");
                     break;
             }
         }
