@@ -10,7 +10,11 @@ namespace Ropefall.Game.Objects;
 public abstract class ZoneBase : Component
 {
     /// <summary>Colliders this zone has already handled; it only grows. Reference identity.</summary>
-    protected internal readonly List<Collider> triggeredCollider = new();
+    /// <remarks>
+    /// Room from the start for every bone of an actor and a guard, so that it does not grow in play as a body
+    /// tumbles into the zone bone by bone.
+    /// </remarks>
+    protected internal readonly List<Collider> triggeredCollider = new(32);
 
     /// <summary>The relay this zone listens to, or null when it found none (the zone is then inert).</summary>
     protected TriggerEvent? relay;
