@@ -7,19 +7,18 @@ public sealed partial class Animator
 
     private Playback? current;
     private Playback? next;
+
+    // A playback let go at the end of a transition, for the next transition to take up: an animated body changes
+    // state every second or so, and each new playback would be garbage.
+    private Playback? spare;
     private AnimatorTransition? transition;
     private float transitionElapsed;
 
     private sealed class Playback
     {
-        public Playback(AnimatorState state, double time)
-        {
-            State = state;
-            Time = time;
-            PreviousTime = time;
-        }
+        public Playback(AnimatorState state, double time) => Restart(state, time);
 
-        public AnimatorState State { get; }
+        public AnimatorState State { get; private set; } = null!;
 
         /// <summary>Clip seconds played since the state was entered (plus the entry offset); grows past the clip's end.</summary>
         public double Time { get; set; }
@@ -27,7 +26,16 @@ public sealed partial class Animator
         public double PreviousTime { get; set; }
 
         /// <summary>True until the first advance: events at the entry time fire then.</summary>
-        public bool Fresh { get; set; } = true;
+        public bool Fresh { get; set; }
+
+        /// <summary>Plays <paramref name="state"/> from clip time <paramref name="time"/>, as a new playback would.</summary>
+        public void Restart(AnimatorState state, double time)
+        {
+            State = state;
+            Time = time;
+            PreviousTime = time;
+            Fresh = true;
+        }
 
         public double Normalized => Time / State.CycleLength;
 
@@ -72,12 +80,17 @@ public sealed partial class Animator
         {
             Advance(next, dt);
             if (!IsActiveAndEnabled) return;
-            transitionElapsed += dt * speed;
-            if (transitionElapsed >= transition!.Duration - 1e-6f)
+            // An event handler may have jumped to a state of its own (Play), which ends the cross-fade.
+            if (next is not null && transition is not null)
             {
-                current = next;
-                next = null;
-                transition = null;
+                transitionElapsed += dt * speed;
+                if (transitionElapsed >= transition.Duration - 1e-6f)
+                {
+                    spare = current;
+                    current = next;
+                    next = null;
+                    transition = null;
+                }
             }
         }
         else
@@ -146,13 +159,19 @@ public sealed partial class Animator
             ReportOnce("to " + t.Destination, $"a transition leads to \"{t.Destination}\", which is not a state");
             return;
         }
-        var pb = new Playback(to, t.Offset * to.CycleLength);
+        // Only here and at the end of a transition is a playback let go or taken up: no advance is under way then, so
+        // none that an event handler is inside can be reused under its feet.
+        Playback pb = spare ?? new Playback(to, 0.0);
+        spare = null;
+        pb.Restart(to, t.Offset * to.CycleLength);
         if (t.Duration <= 0f)
         {
+            spare = current;
             current = pb;
         }
         else
         {
+            spare = next;
             next = pb;
             transition = t;
             transitionElapsed = 0f;
@@ -198,9 +217,9 @@ public sealed partial class Animator
 
     private void Dispatch(AnimationEventKey e)
     {
-        Component[] receivers = SceneObject.Components.ToArray();
+        using PooledSnapshot<Component> receivers = SceneObject.SnapshotComponents();
         bool heard = false;
-        foreach (Component c in receivers)
+        foreach (Component c in receivers.Items)
         {
             if (c.IsDestroyed || !TakesEvents(c.GetType())) continue;
             heard = true;

@@ -92,6 +92,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>A copy of the component list in a pooled array, for a walk whose hooks may add or remove components.</summary>
+    internal PooledSnapshot<Component> SnapshotComponents() => new(components);
+
     /// <summary>Activates or deactivates the object; hooks of the affected components run at once.</summary>
     public void SetActive(bool value)
     {

@@ -461,6 +461,55 @@ public class AnimatorTests
         Assert.Single(rig.Events.Heard);
     }
 
+    [Theory]
+    [InlineData("0")]
+    [InlineData("0.2")]
+    public void StatesTakenInTurn_EachEntryFiresItsEvent_AndPlaysFromItsStart(string duration)
+    {
+        using Engine engine = TestEngine.Create();
+        var rig = new Rig(engine, """
+            { "states": {
+                "A": { "clip": { "length": 0.5, "events": [[0, "A"]] }, "transitions": [ { "to": "B", "exitTime": 1, "duration": DURATION } ] },
+                "B": { "clip": { "length": 0.5, "events": [[0, "B"]] }, "transitions": [ { "to": "A", "exitTime": 1, "duration": DURATION } ] } } }
+            """.Replace("DURATION", duration));
+        rig.RunSeconds(3.01f);
+
+        // Six half-second passes, whatever the cross-fade: each entered afresh, at its own clip start.
+        Assert.Equal(new[] { "A", "B", "A", "B", "A", "B", "A" }, rig.Events.Heard.Select(e => e.Operation));
+        for (int i = 0; i < rig.Events.Heard.Count; i++)
+            Assert.InRange(rig.Events.Heard[i].Time, i * 0.5f, i * 0.5f + 1.5f / 60f);
+        Assert.Empty(engine.LogLines);
+    }
+
+    [Fact]
+    public void AnEventHandlerThatPlaysAState_DuringACrossFade_EndsTheFade()
+    {
+        using Engine engine = TestEngine.Create();
+        var rig = new Rig(engine, """
+            { "parameters": { "Go": "trigger" },
+              "states": {
+                "Idle": { "clip": { "length": 1, "loop": true }, "transitions": [ { "to": "Walk", "conditions": ["Go"], "duration": 0.5 } ] },
+                "Walk": { "clip": { "length": 1, "loop": true, "events": [[0.1, "Trip"]] } },
+                "Fallen": { "clip": { "length": 1 } } } }
+            """);
+        rig.Root.AddComponent<PlayOnEvent>().State = "Fallen";
+        rig.Run(2);
+        rig.Animator.SetTrigger("Go");
+        rig.RunSeconds(0.3f); // the fade is under way when Walk's event fires
+
+        Assert.Equal("Fallen", rig.State);
+        Assert.False(rig.Animator.IsInTransition);
+        Assert.Empty(engine.LogLines);
+    }
+
+    private sealed class PlayOnEvent : Component
+    {
+        public string State = "";
+
+        protected internal override void OnAnimationEvent(string operation, int argument) =>
+            SceneObject.GetComponent<Animator>()!.Play(State);
+    }
+
     [Fact]
     public void EventWithNoReceiver_IsReportedOnce()
     {
