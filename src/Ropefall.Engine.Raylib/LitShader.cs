@@ -24,8 +24,6 @@ internal sealed class LitShader : IDisposable
         in vec4 vertexTangent;      // emission (rgb) and rim (a)
         in vec2 vertexTexCoord2;    // gloss and unlit
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -33,11 +31,12 @@ internal sealed class LitShader : IDisposable
         out vec4 fragLook;
         out vec2 fragShading;
         void main() {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            // Batches are merged in world space and drawn with no model transform of their own.
+            fragPosition = vertexPosition;
             // Meshes count texture coordinates from the bottom-left; textures are stored top row first.
             fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = normalize(vertexNormal);
             fragLook = vertexTangent;
             fragShading = vertexTexCoord2;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -72,8 +71,13 @@ internal sealed class LitShader : IDisposable
             float wrap = clamp((dot(n, l) + 0.4) / 1.4, 0.0, 1.0);
             vec3 hemi = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 lit = base.rgb * (hemi * 0.72 + lightColor * wrap * 0.5);
-            float spec = pow(max(dot(n, normalize(l + v)), 0.0), 36.0) * fragShading.x;
-            float edge = pow(1.0 - max(dot(n, v), 0.0), 3.0) * fragLook.a;
+            // Whole powers by multiplying: a software rasteriser's pow is a logarithm and an exponential per pixel.
+            float h = max(dot(n, normalize(l + v)), 0.0);
+            float h4 = (h * h) * (h * h);
+            float h32 = h4 * h4; h32 *= h32; h32 *= h32;
+            float spec = h32 * h4 * fragShading.x;
+            float f = 1.0 - max(dot(n, v), 0.0);
+            float edge = f * f * f * fragLook.a;
             finalColor = vec4(lit + lightColor * spec + vec3(edge) * mix(vec3(1.0), skyAmbient, 0.3) + emission, base.a);
         }
         """;
