@@ -82,17 +82,46 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly Program textured, plain;
+    // A software rasteriser runs both sides of the lit-or-not branch at every pixel, so a batch that is unlit
+    // throughout (the sky) gets a program with the unlit side only: the same colours without the lighting.
+    private const string UnlitFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec4 fragLook;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() {
+            vec4 base = BASE_COLOUR;
+            finalColor = vec4(base.rgb + fragLook.rgb, base.a);
+        }
+        """;
+
+    private const string TexturedBase = "texture(texture0, fragTexCoord) * colDiffuse * fragColor";
+
+    // A batch without a texture would read the 1 × 1 white one at every pixel: the same colour without the read.
+    private const string PlainBase = "colDiffuse * fragColor";
+
+    private readonly Program textured, plain, unlitTextured, unlitPlain;
 
     public LitShader()
     {
-        textured = new Program(FragmentSource.Replace("BASE_COLOUR", "texture(texture0, fragTexCoord) * colDiffuse * fragColor", StringComparison.Ordinal));
-        // A batch without a texture would read the 1 × 1 white one at every pixel: the same colour without the read.
-        plain = new Program(FragmentSource.Replace("BASE_COLOUR", "colDiffuse * fragColor", StringComparison.Ordinal));
+        textured = new Program(FragmentSource.Replace("BASE_COLOUR", TexturedBase, StringComparison.Ordinal));
+        plain = new Program(FragmentSource.Replace("BASE_COLOUR", PlainBase, StringComparison.Ordinal));
+        unlitTextured = new Program(UnlitFragmentSource.Replace("BASE_COLOUR", TexturedBase, StringComparison.Ordinal));
+        unlitPlain = new Program(UnlitFragmentSource.Replace("BASE_COLOUR", PlainBase, StringComparison.Ordinal));
     }
 
-    /// <summary>The program for a batch with a texture or without one (the same shading either way).</summary>
-    public Shader For(bool hasTexture) => hasTexture ? textured.Shader : plain.Shader;
+    /// <summary>The program for a batch with a texture or without one, lit or unlit throughout.</summary>
+    public Shader For(bool hasTexture, bool allUnlit = false) =>
+        (hasTexture, allUnlit) switch
+        {
+            (true, false) => textured.Shader,
+            (false, false) => plain.Shader,
+            (true, true) => unlitTextured.Shader,
+            (false, true) => unlitPlain.Shader,
+        };
 
     public void SetFrame(LightSettings light, Vector3 viewPosition)
     {
@@ -104,6 +133,8 @@ internal sealed class LitShader : IDisposable
     {
         UnloadShader(textured.Shader);
         UnloadShader(plain.Shader);
+        UnloadShader(unlitTextured.Shader);
+        UnloadShader(unlitPlain.Shader);
     }
 
     private sealed class Program

@@ -137,7 +137,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Texture2D? tex = batch.Texture is null ? null : textures.Get(batch.Texture);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-        material.Shader = shader.For(tex is not null);
+        material.Shader = shader.For(tex is not null, batch.AllUnlit);
         // Blended batches come last: they test depth but leave it as the opaque ones wrote it.
         if (batch.Blended) Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(batch.Blend == MaterialBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);

@@ -29,6 +29,12 @@ public sealed class DrawBatch
     /// <summary>True when both sides of every triangle are drawn.</summary>
     public bool DoubleSided { get; private set; }
 
+    /// <summary>
+    /// True when every draw merged in is unlit: the whole batch can then be drawn by a program that does no lighting
+    /// at all (the sky behind everything is one).
+    /// </summary>
+    public bool AllUnlit { get; internal set; }
+
     /// <summary>Number of vertices in use.</summary>
     public int VertexCount { get; private set; }
 
@@ -68,6 +74,7 @@ public sealed class DrawBatch
         Blend = m.Blend;
         Blended = m.NeedsBlending;
         DoubleSided = m.DoubleSided;
+        AllUnlit = true;
         VertexCount = IndexCount = 0;
     }
 

@@ -120,6 +120,7 @@ public sealed class DrawBatcher
         Color e = m.EmissionColor;
         var look = new Vector4(e.R, e.G, e.B, m.Rim);
         var shade = new Vector2(m.Gloss, m.Unlit ? 1f : 0f);
+        batch.AllUnlit &= m.Unlit;
         Vector2 uvScale = m.TextureScale, uvOffset = m.TextureOffset;
 
         if (mark.Length < pos.Length)

@@ -61,6 +61,13 @@ public class DrawBatcherTests
         Vector3 n = plain.Normals[idx[k]];
         Assert.Equal(0f, Vector3.Dot(n, Vector3.Normalize(plain.Positions[idx[k + 1]] - plain.Positions[idx[k]])), 4);
         Assert.Equal(0f, Vector3.Dot(n, Vector3.Normalize(plain.Positions[idx[k + 2]] - plain.Positions[idx[k]])), 4);
+
+        // A batch is unlit throughout only when every draw in it is, frame after frame in the same kept batches.
+        Assert.All(all, b => Assert.False(b.AllUnlit));
+        batcher.Build([Draw(card, flat, Matrix4x4.Identity), Draw(card, flat, Matrix4x4.CreateTranslation(2f, 0f, 0f))], new Vector3(0f, 0f, -20f));
+        Assert.True(Assert.Single(Enumerable.Range(0, batcher.Count).Select(b => batcher[b])).AllUnlit);
+        batcher.Build(draws, new Vector3(0f, 0f, -20f));
+        Assert.All(Enumerable.Range(0, batcher.Count).Select(b => batcher[b]), b => Assert.False(b.AllUnlit));
     }
 
     [Fact]
