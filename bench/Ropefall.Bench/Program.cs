@@ -27,6 +27,7 @@ internal static class Program
         ("level-physics", "median fixed physics step in play of every level, its characters animated, the heaviest named", FrameBenchmarks.LevelPhysics),
         ("restart", "a restart in play of every level: the level scene reloaded and rebuilt, the heaviest named", FrameBenchmarks.Restart),
         ("window", "uncapped frames per second in the window: the level with the most triangles and a bare window (needs a display)", WindowBenchmark.Window),
+        ("window-levels", "uncapped frames per second in the window in play of every level, the slowest named (needs a display)", WindowBenchmark.WindowLevels),
         ("alloc", "bytes allocated per frame headless in play of every level, the heaviest named", FrameBenchmarks.Alloc),
         ("start", "a fresh App process: start to its window's first picture, and a 3,000-frame headless run (needs a display; --app PATH times another build)", StartBenchmark.Start),
     ];

@@ -56,6 +56,24 @@ internal static class WindowBenchmark
             $"{EngineOptions.DefaultScreenWidth}x{EngineOptions.DefaultScreenHeight}, uncapped, median of {MeasuredFrames} frames after {WarmFrames})");
     }
 
+    /// <summary>
+    /// Uncapped frames per second in play of every level, one window each: the slowest level named, and the median
+    /// over the levels. The most triangles need not make the slowest frame (what covers the most pixels counts too).
+    /// </summary>
+    public static string WindowLevels()
+    {
+        if (RaylibHost.DisplayProblem() is { } problem)
+            return $"window-fps-min none ({problem})";
+        var fps = new List<(double Fps, int Level)>();
+        for (int level = 1; level <= Constant.MaxLevelNum; level++) fps.Add((RunLevel(level), level));
+        fps.Sort();
+        (double slowest, int slowLevel) = fps[0];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"window-fps-min {slowest:0} (level {slowLevel}; median level {fps[fps.Count / 2].Fps:0}; then " +
+            $"{string.Join(", ", fps.Skip(1).Take(4).Select(f => $"level {f.Level} {f.Fps:0}"))}; " +
+            $"{EngineOptions.DefaultScreenWidth}x{EngineOptions.DefaultScreenHeight}, uncapped, median of {MeasuredFrames} frames after {WarmFrames})");
+    }
+
     /// <summary>The level whose first frames in play send the most triangles to the 3D pass (headless, so quick).</summary>
     private static (int Level, int Triangles, int Draws) HeaviestLevel()
     {

@@ -28,8 +28,10 @@ internal sealed class LitShader : IDisposable
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
-        out vec4 fragLook;
-        out vec2 fragShading;
+        // A material's look is the same at the three corners of each of its triangles: passed flat, so a software
+        // rasteriser neither sets up nor interpolates it.
+        flat out vec4 fragLook;
+        flat out vec2 fragShading;
         void main() {
             // Batches are merged in world space and drawn with no model transform of their own.
             fragPosition = vertexPosition;
@@ -49,8 +51,8 @@ internal sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
-        in vec4 fragLook;
-        in vec2 fragShading;
+        flat in vec4 fragLook;
+        flat in vec2 fragShading;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -88,7 +90,7 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec4 fragLook;
+        flat in vec4 fragLook;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
