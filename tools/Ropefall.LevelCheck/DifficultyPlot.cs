@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ropefall.Game.Shell;
 using ScottPlot;
 
@@ -54,7 +55,11 @@ internal static class DifficultyPlot
             bar.LegendText = $"level {LevelChecker.YardstickLevel}: levels after {LevelChecker.FirstLevels} stay below";
         }
 
-        plot.Axes.SetLimits(0.5, Constant.MaxLevelNum + 0.5, -3, 103);
+        // Room above 100 % for the legend, so that it hides no level's point; the ticks stop at 100.
+        plot.Axes.SetLimits(0.5, Constant.MaxLevelNum + 0.5, -3, 128);
+        var percent = new ScottPlot.TickGenerators.NumericManual();
+        for (int p = 0; p <= 100; p += 10) percent.AddMajor(p, p.ToString(CultureInfo.InvariantCulture));
+        plot.Axes.Left.TickGenerator = percent;
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
         plot.Legend.IsVisible = true;
         plot.Legend.Alignment = Alignment.UpperRight;
