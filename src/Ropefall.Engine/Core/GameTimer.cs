@@ -11,7 +11,7 @@ public struct GameTimer
     private long overFrame;
     private double overTime;
 
-    /// <summary>True from <see cref="Start"/> until the wait is taken as over or stopped.</summary>
+    /// <summary>True from <see cref="Start"/> until the wait is seen to end or stopped.</summary>
     public bool IsRunning { get; private set; }
 
     /// <summary>Starts (or starts again) a wait of <paramref name="seconds"/> of scaled game time.</summary>
@@ -22,11 +22,11 @@ public struct GameTimer
         IsRunning = true;
     }
 
-    /// <summary>Drops the wait: it will not come out over.</summary>
+    /// <summary>Drops the wait: it will not end.</summary>
     public void Stop() => IsRunning = false;
 
-    /// <summary>True once, in the first frame that the running wait is over; the timer stops then.</summary>
-    public bool TakeOver(Engine engine)
+    /// <summary>True once, in the first frame in which the running wait is over; the timer stops then.</summary>
+    public bool JustEnded(Engine engine)
     {
         if (!IsRunning || !WaitSeconds.IsOver(engine, overFrame, overTime)) return false;
         IsRunning = false;

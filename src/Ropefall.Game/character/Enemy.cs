@@ -120,7 +120,7 @@ public class Enemy : CharacterBase, IPatrol
     protected override void OnTick()
     {
         LookOut();
-        if (patrolPause.TakeOver(Engine)) MoveTarget(afterPause, null);
+        if (patrolPause.JustEnded(Engine)) MoveTarget(afterPause, null);
     }
 
     private void LookOut()

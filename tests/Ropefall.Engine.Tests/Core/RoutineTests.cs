@@ -47,16 +47,16 @@ public class RoutineTests
         host.StartRoutine(Routines.After(seconds, () => routineFrame = engine.FrameCount));
         var timer = new GameTimer();
         timer.Start(engine, seconds);
-        Assert.False(timer.TakeOver(engine)); // never within the frame it started in
+        Assert.False(timer.JustEnded(engine)); // never within the frame it started in
         for (int i = 0; i < 400 && (routineFrame is null || timerFrame is null); i++)
         {
             engine.Frame(frameTime);
-            if (timer.TakeOver(engine)) timerFrame = engine.FrameCount;
+            if (timer.JustEnded(engine)) timerFrame = engine.FrameCount;
         }
         Assert.NotNull(routineFrame);
         Assert.Equal(routineFrame, timerFrame);
         Assert.False(timer.IsRunning);
-        Assert.False(timer.TakeOver(engine)); // once only
+        Assert.False(timer.JustEnded(engine)); // once only
     }
 
     public static TheoryData<string> Endings => new() { "deactivate", "destroy", "deactivateParent" };
