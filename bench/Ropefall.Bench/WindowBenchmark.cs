@@ -28,6 +28,13 @@ internal static class WindowBenchmark
         public readonly List<double> FrameMs = new(MeasuredFrames);
         private int warm;
         private long last;
+        private TimeSpan processorAtStart, processorAtEnd;
+
+        /// <summary>
+        /// Processor time of the whole process (the software rasteriser's threads included) per measured frame, in
+        /// milliseconds: steadier than the frame rate on a shared machine, so the figure to compare builds by.
+        /// </summary>
+        public double ProcessorMsPerFrame => (processorAtEnd - processorAtStart).TotalMilliseconds / Math.Max(1, FrameMs.Count);
 
         protected internal override void OnTick()
         {
@@ -36,11 +43,14 @@ internal static class WindowBenchmark
             if (warm++ < WarmFrames)
             {
                 last = now;
+                if (warm == WarmFrames) processorAtStart = Process.GetCurrentProcess().TotalProcessorTime;
                 return;
             }
             FrameMs.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
             last = now;
-            if (FrameMs.Count >= MeasuredFrames) Engine.RequestQuit();
+            if (FrameMs.Count < MeasuredFrames) return;
+            processorAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
+            Engine.RequestQuit();
         }
     }
 
@@ -49,10 +59,11 @@ internal static class WindowBenchmark
         if (RaylibHost.DisplayProblem() is { } problem)
             return $"window-fps none bare-fps none ({problem})";
         (int level, int triangles, int draws) = HeaviestLevel();
-        double levelFps = RunLevel(level);
-        double bareFps = RunBare();
+        (double levelFps, double levelCpu) = RunLevel(level);
+        (double bareFps, double bareCpu) = RunBare();
         return string.Create(CultureInfo.InvariantCulture,
             $"window-fps {levelFps:0} bare-fps {bareFps:0} (level {level}: {triangles} triangles in {draws} draws; " +
+            $"processor time {levelCpu:0.0} ms a frame, {bareCpu:0.0} bare; " +
             $"{EngineOptions.DefaultScreenWidth}x{EngineOptions.DefaultScreenHeight}, uncapped, median of {MeasuredFrames} frames after {WarmFrames})");
     }
 
@@ -65,7 +76,7 @@ internal static class WindowBenchmark
         if (RaylibHost.DisplayProblem() is { } problem)
             return $"window-fps-min none ({problem})";
         var fps = new List<(double Fps, int Level)>();
-        for (int level = 1; level <= Constant.MaxLevelNum; level++) fps.Add((RunLevel(level), level));
+        for (int level = 1; level <= Constant.MaxLevelNum; level++) fps.Add((RunLevel(level).Fps, level));
         fps.Sort();
         (double slowest, int slowLevel) = fps[0];
         return string.Create(CultureInfo.InvariantCulture,
@@ -106,7 +117,7 @@ internal static class WindowBenchmark
         return best;
     }
 
-    private static double RunLevel(int level)
+    private static (double Fps, double ProcessorMs) RunLevel(int level)
     {
         string data = NewDataFolder();
         try
@@ -126,7 +137,7 @@ internal static class WindowBenchmark
         }
     }
 
-    private static double RunBare()
+    private static (double Fps, double ProcessorMs) RunBare()
     {
         string data = NewDataFolder();
         try
@@ -142,7 +153,7 @@ internal static class WindowBenchmark
         }
     }
 
-    private static double Run(GameEngine engine, FrameClock clock)
+    private static (double Fps, double ProcessorMs) Run(GameEngine engine, FrameClock clock)
     {
         RaylibHost.Run(engine, new RaylibHostOptions
         {
@@ -155,7 +166,7 @@ internal static class WindowBenchmark
         });
         if (clock.FrameMs.Count < MeasuredFrames) throw new InvalidOperationException($"The window closed after {clock.FrameMs.Count} measured frames.");
         clock.FrameMs.Sort();
-        return 1000.0 / clock.FrameMs[clock.FrameMs.Count / 2];
+        return (1000.0 / clock.FrameMs[clock.FrameMs.Count / 2], clock.ProcessorMsPerFrame);
     }
 
     private static string NewDataFolder()
