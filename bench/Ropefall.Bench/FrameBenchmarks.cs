@@ -182,7 +182,7 @@ internal static class FrameBenchmarks
     }
 
     /// <summary>Brings one level into play, warms it, then measures it; -1 when the level never came into play.</summary>
-    private static double InPlay(int level, Func<HeadlessHost, double> measure) => InPlay(level, measure, out _);
+    internal static double InPlay(int level, Func<HeadlessHost, double> measure) => InPlay(level, measure, out _);
 
     /// <summary>
     /// As <see cref="InPlay(int, Func{HeadlessHost, double})"/>; <paramref name="steady"/> is false when the actor was
@@ -191,8 +191,7 @@ internal static class FrameBenchmarks
     private static double InPlay(int level, Func<HeadlessHost, double> measure, out bool steady)
     {
         steady = false;
-        string data = Path.Combine(Path.GetTempPath(), "ropefall-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
+        string data = BenchShared.NewDataFolder();
         try
         {
             using GameEngine engine = GameBoot.Create(new EngineOptions { DataDirectory = data, LogSink = _ => { } });
@@ -212,7 +211,7 @@ internal static class FrameBenchmarks
         }
         finally
         {
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+            BenchShared.DeleteDataFolder(data);
         }
     }
 }

@@ -48,14 +48,14 @@ internal static class StartBenchmark
             processes.Add(ms);
         }
         return string.Create(CultureInfo.InvariantCulture,
-            $"start-ms {Median(pictures):0} (first picture in the window, median of {Runs} fresh processes, {pictures.Min():0}-{pictures.Max():0}; " +
-            $"{HeadlessFrames} headless frames at {Median(speeds):0}x real time, {Median(processes):0} ms a process; {app})");
+            $"start-ms {BenchShared.Median(pictures):0} (first picture in the window, median of {Runs} fresh processes, {pictures.Min():0}-{pictures.Max():0}; " +
+            $"{HeadlessFrames} headless frames at {BenchShared.Median(speeds):0}x real time, {BenchShared.Median(processes):0} ms a process; {app})");
     }
 
     /// <summary>One windowed run: milliseconds from starting the process to the line it logs after its first picture.</summary>
     private static double FirstPictureMilliseconds(string app)
     {
-        string data = NewDataFolder();
+        string data = BenchShared.NewDataFolder();
         try
         {
             var seen = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -77,14 +77,14 @@ internal static class StartBenchmark
         }
         finally
         {
-            Directory.Delete(data, recursive: true);
+            BenchShared.DeleteDataFolder(data);
         }
     }
 
     /// <summary>One headless run of <see cref="HeadlessFrames"/> frames: its frames per second (from its closing stats line) and its whole process in milliseconds.</summary>
     private static (double Fps, double Milliseconds) HeadlessRun(string app)
     {
-        string data = NewDataFolder();
+        string data = BenchShared.NewDataFolder();
         try
         {
             double fps = double.NaN;
@@ -110,7 +110,7 @@ internal static class StartBenchmark
         }
         finally
         {
-            Directory.Delete(data, recursive: true);
+            BenchShared.DeleteDataFolder(data);
         }
     }
 
@@ -124,19 +124,5 @@ internal static class StartBenchmark
         };
         foreach (string a in args) info.ArgumentList.Add(a);
         return Process.Start(info) ?? throw new InvalidOperationException($"{app} could not be started.");
-    }
-
-    private static string NewDataFolder()
-    {
-        string path = Path.Combine(Path.GetTempPath(), "ropefall-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(path);
-        return path;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        int n = sorted.Count;
-        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 }

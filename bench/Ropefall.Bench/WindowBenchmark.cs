@@ -93,33 +93,25 @@ internal static class WindowBenchmark
         var batcher = new DrawBatcher();
         for (int level = 1; level <= Constant.MaxLevelNum; level++)
         {
-            string data = NewDataFolder();
-            try
+            int draws = 0;
+            double triangles = FrameBenchmarks.InPlay(level, _ =>
             {
-                using GameEngine engine = GameBoot.Create(new EngineOptions { DataDirectory = data, LogSink = _ => { } });
-                SaveSvc.PresetLevel(level);
-                PlanPlayer player = PlanPlayer.Start(new SwipePlan([]), timeLimit: 600f);
-                var host = new HeadlessHost(engine);
-                int guard = (int)((PlanPlayer.LevelWaitSeconds + 5f) * 60f);
-                while (player.PlaySeconds <= 0f && host.FramesRun < guard) host.Step(1);
-                host.Step(30);
+                GameEngine engine = GameEngine.RequireCurrent();
                 list.Clear();
                 Camera? camera = Camera.FindMain(engine);
                 SceneDrawList.Collect(engine, list, camera, engine.ScreenState.Height);
                 batcher.Build(list, camera?.Transform.Position ?? Vector3.Zero);
-                if (batcher.TriangleCount > best.Triangles) best = (level, batcher.TriangleCount, batcher.Count);
-            }
-            finally
-            {
-                DeleteFolder(data);
-            }
+                draws = batcher.Count;
+                return batcher.TriangleCount;
+            });
+            if (triangles > best.Triangles) best = (level, (int)triangles, draws);
         }
         return best;
     }
 
     private static (double Fps, double ProcessorMs) RunLevel(int level)
     {
-        string data = NewDataFolder();
+        string data = BenchShared.NewDataFolder();
         try
         {
             using GameEngine engine = GameBoot.Create(new EngineOptions { DataDirectory = data, LogSink = _ => { } });
@@ -133,13 +125,13 @@ internal static class WindowBenchmark
         }
         finally
         {
-            DeleteFolder(data);
+            BenchShared.DeleteDataFolder(data);
         }
     }
 
     private static (double Fps, double ProcessorMs) RunBare()
     {
-        string data = NewDataFolder();
+        string data = BenchShared.NewDataFolder();
         try
         {
             using GameEngine engine = GameEngine.CreateStandard(new EngineOptions { DataDirectory = data, LogSink = _ => { } });
@@ -149,7 +141,7 @@ internal static class WindowBenchmark
         }
         finally
         {
-            DeleteFolder(data);
+            BenchShared.DeleteDataFolder(data);
         }
     }
 
@@ -167,17 +159,5 @@ internal static class WindowBenchmark
         if (clock.FrameMs.Count < MeasuredFrames) throw new InvalidOperationException($"The window closed after {clock.FrameMs.Count} measured frames.");
         clock.FrameMs.Sort();
         return (1000.0 / clock.FrameMs[clock.FrameMs.Count / 2], clock.ProcessorMsPerFrame);
-    }
-
-    private static string NewDataFolder()
-    {
-        string data = Path.Combine(Path.GetTempPath(), "ropefall-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        return data;
-    }
-
-    private static void DeleteFolder(string data)
-    {
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }
 }
