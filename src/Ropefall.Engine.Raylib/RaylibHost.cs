@@ -12,7 +12,8 @@ namespace Ropefall.Engine.Raylib;
 /// <summary>
 /// Runs an engine in a resizable window: each frame it sets the screen to the letterboxed portrait picture, runs the
 /// engine's frame up to drawing, draws (sky, 3D, UI, and the stats overlay while it is on: F3 switches it), then ends
-/// the frame. Pointer, keys, sound and typed text come from the window.
+/// the frame. Pointer, keys, sound and typed text come from the window. While frames have no time to spare, the next
+/// frame's game runs as the rasteriser draws this frame's picture (see <see cref="FrameOverlap"/>).
 /// </summary>
 public static class RaylibHost
 {
@@ -58,57 +59,91 @@ public static class RaylibHost
         Action<StatsFigures> refreshOverlay = overlay.Refresh;
         Task<string?>? startUp = options.StartUpWork;
 
-        int result = 0, frames = 0, targetFps = int.MinValue;
+        var overlap = new FrameOverlapPolicy(options.FrameOverlap);
+        int result = 0, frames = 0;
         bool minimised = false, pictureShown = false;
+        double lastUpdateAt = GetTime(), budget = 0;
+
+        // One step of the game: the screen and input as the window has them, the update, and the 3D pass made ready.
+        Frame Advance()
+        {
+            // Zero leaves the frames unpaced; the engine asks for its rate, 60 a second when it names none.
+            budget = options.Uncapped ? 0 : 1.0 / (engine.TargetFrameRate > 0 ? engine.TargetFrameRate : 60);
+            if (IsWindowMinimized() != minimised)
+            {
+                minimised = !minimised;
+                engine.ReportPause(minimised);
+            }
+
+            Letterbox box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), 9, 16);
+            engine.ScreenState.Set(box.Width, box.Height, box.Width, box.Height);
+            pointer.Box = box;
+            keys.Typing = engine.GetSystem<UiSystem>()?.FocusedField is not null;
+            Typing(engine);
+
+            double now = GetTime();
+            float dt = fixedDt ?? Math.Clamp((float)(now - lastUpdateAt), 1e-4f, 0.1f);
+            lastUpdateAt = now;
+            engine.Update(dt);
+            frames++;
+            if (engine.GetSystem<KeyboardSystem>()?.WasPressed(Key.F3) == true) overlay.Visible = !overlay.Visible;
+            bool last = options.MaxFrames is { } max && frames >= max;
+            bool held = engine.HoldsPicture && frames <= MaxHeldFrames && !last;
+            if (!held) renderer.Prepare(engine, box);
+            return new Frame(frames, box, held, last);
+        }
+
         try
         {
+            // The frame whose game has already advanced, while the picture before it was being drawn; null when each
+            // frame advances at its own start.
+            Frame? advanced = null;
             while (!WindowShouldClose() && !engine.QuitRequested)
             {
-                if (engine.TargetFrameRate != targetFps)
-                {
-                    targetFps = engine.TargetFrameRate;
-                    // Zero leaves the frames unpaced.
-                    SetTargetFPS(options.Uncapped ? 0 : targetFps > 0 ? targetFps : 60);
-                }
-                if (IsWindowMinimized() != minimised)
-                {
-                    minimised = !minimised;
-                    engine.ReportPause(minimised);
-                }
-
-                Letterbox box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), 9, 16);
-                engine.ScreenState.Set(box.Width, box.Height, box.Width, box.Height);
-                pointer.Box = box;
-                keys.Typing = engine.GetSystem<UiSystem>()?.FocusedField is not null;
-                Typing(engine);
-
-                float dt = fixedDt ?? Math.Clamp(GetFrameTime(), 1e-4f, 0.1f);
-                engine.Update(dt);
-                frames++;
-                if (engine.GetSystem<KeyboardSystem>()?.WasPressed(Key.F3) == true) overlay.Visible = !overlay.Visible;
-                bool last = options.MaxFrames is { } max && frames >= max;
+                double frameStart = GetTime();
+                Frame frame = advanced ?? Advance();
+                advanced = null;
 
                 BeginDrawing();
                 ClearBackground(new Raylib_cs.Color(18, 22, 34, 255));
-                bool held = engine.HoldsPicture && frames <= MaxHeldFrames && !last;
-                if (held) DrawHeld(engine, box);
-                else renderer.Draw(engine, box);
-                overlay.Draw(box);
-                if (last && options.ScreenshotPath is not null && !Screenshot(options.ScreenshotPath, box)) result = 1;
-                EndDrawing();
-                if (!held && !pictureShown)
+                if (!frame.Held) renderer.DrawPicture(engine, frame.Box);
+                engine.EndFrame();
+
+                // While the rasteriser works on the picture, the game can take its next step: the input is read now
+                // rather than after this picture is shown.
+                double overlapped = 0;
+                if (overlap.Overlapping && !frame.Last && !engine.QuitRequested)
+                {
+                    PollInputEvents();
+                    double before = GetTime();
+                    advanced = Advance();
+                    overlapped = GetTime() - before;
+                }
+
+                if (frame.Held) DrawHeld(engine, frame.Box);
+                else renderer.Present(frame.Box);
+                overlay.Draw(frame.Box);
+                if (frame.Last && options.ScreenshotPath is not null && !Screenshot(options.ScreenshotPath, frame.Box)) result = 1;
+                Rlgl.DrawRenderBatchActive();
+                SwapScreenBuffer();
+                if (!frame.Held && !pictureShown)
                 {
                     pictureShown = true;
-                    Log.Debug($"window: first picture at frame {frames}, {SinceProcessStart():0} ms after the process started");
+                    Log.Debug($"window: first picture at frame {frame.Number}, {SinceProcessStart():0} ms after the process started");
                 }
-                engine.EndFrame();
                 if (startUp is { IsCompleted: true }) startUp = EndStartUpWork(startUp);
                 stats.Sample(engine, refreshOverlay);
                 FollowFullScreen(engine);
                 // The window as the player left it: not while it fills the screen or is folded away.
                 if (options.RememberPlacement && !minimised && !IsWindowState(ConfigFlags.BorderlessWindowMode) && !engine.FullScreen)
                     placement = Current();
-                if (last) break;
+                if (frame.Last) break;
+
+                double busy = GetTime() - frameStart;
+                if (busy < budget) WaitTime(budget - busy);
+                // The input of a frame that did not overlap is read as late as can be: right before its update.
+                if (advanced is null) PollInputEvents();
+                overlap.FrameEnded(busy, overlapped, budget);
             }
             engine.ReportQuit();
             placement?.Remember();
@@ -153,6 +188,9 @@ public static class RaylibHost
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
+
+    /// <summary>A frame whose game has advanced: its number, where its picture goes, and whether it is held or the run's last.</summary>
+    private readonly record struct Frame(int Number, Letterbox Box, bool Held, bool Last);
 
     /// <summary>Frames a held picture (<see cref="Engine.HoldsPicture"/>) may stay held: three seconds.</summary>
     private const int MaxHeldFrames = 180;

@@ -54,6 +54,12 @@ public sealed class RaylibHostOptions
     /// </summary>
     public Task<string?>? StartUpWork { get; init; }
 
+    /// <summary>
+    /// Whether the next frame's game advances while the GL still draws this frame's picture (see
+    /// <see cref="Raylib.FrameOverlap"/>). Default <see cref="FrameOverlap.Auto"/>.
+    /// </summary>
+    public FrameOverlap FrameOverlap { get; init; } = FrameOverlap.Auto;
+
     /// <summary>Open the sound device. Default true; without a device the game runs silently.</summary>
     public bool Audio { get; init; } = true;
 

@@ -10,7 +10,8 @@ namespace Ropefall.Engine.Raylib;
 /// Draws one frame of an engine into the letterboxed picture of the window: the main camera's background colour,
 /// every renderer the main camera sees, merged into few draw calls (<see cref="DrawBatcher"/>: opaque first, then
 /// blended ones farthest first), the debug lines when the engine's <see cref="DebugDraw"/> is on, then the UI in
-/// hierarchy order.
+/// hierarchy order. A frame is drawn in three steps (<see cref="Prepare"/>, <see cref="DrawPicture"/>,
+/// <see cref="Present"/>) so that the host can advance the game between the last two.
 /// </summary>
 internal sealed unsafe partial class RaylibRenderer : IDisposable
 {
@@ -24,6 +25,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private RlMaterial material;
     private readonly List<MeshDraw> draws = new();
     private readonly List<DebugLine> debugLines = new();
+    private bool prepared;
 
     public RaylibRenderer(string? defaultFontFile)
     {
@@ -33,11 +35,29 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the frame into <paramref name="box"/> (window pixels); call between BeginDrawing and EndDrawing. The sky and
-    /// the 3D pass are drawn into the edge filter's texture and smoothed on their way to the window; the UI goes on
-    /// top.
+    /// Gets the frame's 3D pass ready on the CPU: what the main camera sees, merged into batches. It must follow the
+    /// frame's update and come before <see cref="DrawPicture"/>; it touches no GL state, so it can run while the GL is
+    /// still drawing the picture before.
     /// </summary>
-    public void Draw(Engine engine, Letterbox box)
+    public void Prepare(Engine engine, Letterbox box)
+    {
+        draws.Clear();
+        prepared = false;
+        if (box.Width < 1 || box.Height < 1) return;
+        if (Camera.FindMain(engine) is not { } cam) return;
+        SceneDrawList.Collect(engine, draws, cam, box.Height);
+        batcher.Build(draws, cam.Transform.Position);
+        draws.Clear(); // the list would keep the meshes of a finished level alive
+        prepared = true;
+    }
+
+    /// <summary>
+    /// Draws the prepared frame (see <see cref="Prepare"/>) into the edge filter's texture, <paramref name="box"/>'s
+    /// size: the main camera's background colour, the 3D pass, the debug lines and the UI. Call between BeginDrawing and
+    /// <see cref="Present"/>. The commands are handed to the GL at the end, so that a software rasteriser starts on them
+    /// while the caller goes on.
+    /// </summary>
+    public void DrawPicture(Engine engine, Letterbox box)
     {
         // A window folded down to nothing has no picture to draw (and no texture of that size can be made).
         if (box.Width < 1 || box.Height < 1) return;
@@ -47,12 +67,21 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         ClearBackground(BackgroundOf(cam));
         Rlgl.Viewport(0, 0, box.Width, box.Height);
         Begin2D(picture);
-        if (cam is not null) DrawWorld(engine, cam, picture);
+        if (cam is not null && prepared) DrawWorld(engine, cam);
         Begin2D(picture);
         DrawUi(engine, picture);
         Rlgl.DrawRenderBatchActive();
         EdgeFilter.End();
+        GlCommands.Flush();
+    }
 
+    /// <summary>
+    /// Copies the picture drawn by <see cref="DrawPicture"/> into <paramref name="box"/> (window pixels) through the edge
+    /// filter. It reads only the filter's texture, so the engine may already have moved on to the next frame.
+    /// </summary>
+    public void Present(Letterbox box)
+    {
+        if (box.Width < 1 || box.Height < 1) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(box.X, GetScreenHeight() - box.Y - box.Height, box.Width, box.Height);
         Rlgl.EnableScissorTest();
@@ -91,7 +120,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         return new Rendering.Color(c.R * a, c.G * a, c.B * a).ToRaylib();
     }
 
-    private void DrawWorld(Engine engine, Camera cam, Letterbox box)
+    private void DrawWorld(Engine engine, Camera cam)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(cam.ProjectionMatrix.ToRaylib());
@@ -103,9 +132,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Vector3 eye = cam.Transform.Position;
         shader.SetFrame(DirectionalLight.Find(engine), eye);
 
-        draws.Clear();
-        SceneDrawList.Collect(engine, draws, cam, box.Height);
-        batcher.Build(draws, eye);
         for (int b = 0; b < batcher.Count; b++) DrawBatchNow(b, batcher[b]);
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);

@@ -119,6 +119,74 @@ public class RaylibHostTests
         }
     }
 
+    /// <summary>Moves its object a little every frame and counts its frames.</summary>
+    private sealed class Drift : Component
+    {
+        public Vector3 Step;
+        public int Ticks;
+
+        protected override void OnTick()
+        {
+            Ticks++;
+            Transform.Position += Step;
+        }
+    }
+
+    [NeedsDisplayFact]
+    public void OverlappingFrames_DrawTheSamePictures_AndRunTheSameUpdates()
+    {
+        // A ball and a UI badge that move every frame: a picture drawn from the frame before or after its own shows them
+        // somewhere else.
+        (byte[] Pixels, int Ticks) Run(FrameOverlap overlap)
+        {
+            using var engine = TestEngine.Create();
+            var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            camObj.Transform.Position = new Vector3(0f, 0f, -8f);
+            Camera cam = camObj.AddComponent<Camera>();
+            cam.BackgroundColor = Color.FromHex("#203040");
+            var ball = new SceneObject("Ball");
+            ball.Transform.Position = new Vector3(-2f, -1f, 0f);
+            ball.AddComponent<MeshFilter>().Mesh = Mesh.CreateSphere(0.4f);
+            ball.AddComponent<MeshRenderer>().Material = new Material("Ball", Color.FromHex("#E04020"));
+            Drift drift = ball.AddComponent<Drift>();
+            drift.Step = new Vector3(0.13f, 0.09f, 0f);
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var badge = new SceneObject("Badge");
+            badge.Transform.SetParent(canvas.Transform, false);
+            LayoutRect r = badge.AddComponent<LayoutRect>();
+            r.AnchorMin = r.AnchorMax = r.Pivot = Vector2.Zero;
+            r.SizeDelta = new Vector2(120f, 120f);
+            badge.AddComponent<Image>().Color = Color.FromHex("#FFD000");
+            badge.AddComponent<Drift>().Step = new Vector3(23f, 31f, 0f);
+
+            string shot = Path.Combine(Path.GetTempPath(), $"ropefall-overlap-{Guid.NewGuid():N}.png");
+            try
+            {
+                Assert.Equal(0, RaylibHost.Run(engine, new RaylibHostOptions
+                {
+                    WindowWidth = 225,
+                    WindowHeight = 400,
+                    MaxFrames = 12,
+                    ScreenshotPath = shot,
+                    Audio = false,
+                    FrameOverlap = overlap,
+                }));
+                return (File.ReadAllBytes(shot), drift.Ticks);
+            }
+            finally
+            {
+                File.Delete(shot);
+            }
+        }
+
+        (byte[] one, int oneTicks) = Run(FrameOverlap.Never);
+        (byte[] other, int otherTicks) = Run(FrameOverlap.Always);
+        Assert.Equal(12, oneTicks);
+        Assert.Equal(12, otherTicks);
+        Assert.True(one.AsSpan().SequenceEqual(other), "the last picture differs between overlapping frames and not");
+    }
+
     /// <summary>Checks the pixel at screen point (x, y), origin bottom-left.</summary>
     private static void AssertPixel(RlImage img, float x, float y, Color expected, string what)
     {
