@@ -16,7 +16,26 @@ public sealed partial class ParticleEmitter
 
     private const float MidAlpha = 0.3f;
 
+    /// <summary>
+    /// The largest radius on screen, in detail tolerances (window pixels), of a disc that may be drawn with fewer
+    /// corners and rings, however long its streak. Those are the many sparks and drops of a few pixels each; a bigger
+    /// disc, a glow or a puff of smoke, keeps its full shape, whose rings shade its inside as well as its outline.
+    /// </summary>
+    private const float SmallDiscRadius = 5f;
+
+    /// <summary>The fewest corners a disc drawn small is given.</summary>
+    private const int FewestDiscCorners = 3;
+
+    /// <summary>
+    /// Where the disc's corner slots lie on a regular polygon of fewer corners, for a disc drawn small: for n corners
+    /// (from <see cref="FewestDiscCorners"/> to <see cref="DiscSegments"/>) slot j takes corner ⌊j·n / 8⌋, so that
+    /// neighbouring slots that share a corner fold onto one point and the triangles between them have no area (the
+    /// batcher drops them). Row n − 3 holds the 8 slots of n corners; the last row is the full disc.
+    /// </summary>
     private static readonly Vector2[] DiscCorners = MakeDiscCorners();
+
+    /// <summary>How far a disc of n corners strays from the full disc, in radii (index n).</summary>
+    private static readonly float[] DiscCornerError = MakeDiscCornerErrors();
 
     private static readonly int[] DiscTriangles = MakeDiscTriangles();
 
@@ -38,11 +57,28 @@ public sealed partial class ParticleEmitter
     /// first unless <see cref="Additive"/>; null when there is nothing to draw. Also readies this emitter's own copy
     /// of its material with the blending the emitter asks for.
     /// </summary>
-    public override Rendering.Mesh? GetMesh()
+    public override Rendering.Mesh? GetMesh() => BuildMesh(Camera.FindMain(Engine), 0f, 0f);
+
+    /// <summary>
+    /// The mesh of every particle born, as for <see cref="GetMesh()"/> but faced towards <paramref name="camera"/>, each
+    /// disc only as fine as it shows on that screen: a disc that covers few pixels gets fewer corners, as long as its
+    /// outline stays within <paramref name="tolerancePixels"/> of the full disc, and its soft rim one step of fading
+    /// instead of two once that rim is no wider than the tolerance. The corners and rings it does without fold onto
+    /// their neighbours, so the mesh keeps its shape and its triangles there have no area.
+    /// </summary>
+    public override Rendering.Mesh? GetMesh(Camera camera, float pixelsAtOneMetre, float tolerancePixels)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return BuildMesh(camera, pixelsAtOneMetre, tolerancePixels);
+    }
+
+    /// <summary>The particles' mesh; a disc is drawn whole unless both <paramref name="pixelsAtOneMetre"/> and <paramref name="tolerancePixels"/> are above 0.</summary>
+    private Rendering.Mesh? BuildMesh(Camera? camera, float pixelsAtOneMetre, float tolerancePixels)
     {
         if (pool is null || count == 0) return null;
         EnsureGeometry();
-        Camera? camera = Camera.FindMain(Engine);
+        bool sized = pixelsAtOneMetre > 0f && tolerancePixels > 0f && camera is not null;
+        float near = camera?.NearClip ?? 0f;
         Vector3 forward = camera?.Transform.Forward ?? Directions.Forward;
         Vector3 right = camera?.Transform.Right ?? Directions.Right;
         Vector3 up = camera?.Transform.Up ?? Directions.Up;
@@ -71,7 +107,9 @@ public sealed partial class ParticleEmitter
             if (builtSource is null)
             {
                 Vector3 velocity = SimulationSpace == Space.Self ? Vector3.Transform(p.Velocity, turn) : p.Velocity;
-                WriteDisc(slot * vpp, at, size, color, velocity, right, up, forward);
+                // Seen from this close or closer: the depth key is the particle's distance in front of the eye.
+                float pixelsPerMetre = sized ? pixelsAtOneMetre / MathF.Max(-depthKeys[slot], near) : 0f;
+                WriteDisc(slot * vpp, at, size, color, velocity, right, up, forward, pixelsPerMetre, tolerancePixels);
             }
             else
             {
@@ -144,8 +182,12 @@ public sealed partial class ParticleEmitter
         drawMesh.SetTriangles(triangles, 0);
     }
 
-    /// <summary>A disc of <paramref name="size"/> metres across at <paramref name="at"/>, in the camera's plane.</summary>
-    private void WriteDisc(int first, Vector3 at, float size, Color color, Vector3 velocity, Vector3 right, Vector3 up, Vector3 forward)
+    /// <summary>
+    /// A disc of <paramref name="size"/> metres across at <paramref name="at"/>, in the camera's plane; with
+    /// <paramref name="pixelsPerMetre"/> above 0, only as fine as those pixels show within <paramref name="tolerance"/> pixels.
+    /// </summary>
+    private void WriteDisc(int first, Vector3 at, float size, Color color, Vector3 velocity, Vector3 right, Vector3 up, Vector3 forward,
+        float pixelsPerMetre, float tolerance)
     {
         float r = 0.5f * size;
         Vector3 a = right, b = up;
@@ -162,6 +204,15 @@ public sealed partial class ParticleEmitter
             }
         }
         float inner = 1f - MathUtil.Clamp01(Softness), mid = 0.5f * (1f + inner);
+        int corners = DiscSegments;
+        bool midRing = true;
+        if (pixelsPerMetre > 0f && r * pixelsPerMetre <= SmallDiscRadius * tolerance)
+        {
+            // On screen, the disc's widest radius and its soft rim, in pixels.
+            float widest = MathF.Max(ra, rb) * pixelsPerMetre;
+            corners = CornersFor(widest, tolerance);
+            midRing = (1f - inner) * widest > tolerance;
+        }
         Vector3 towardsViewer = -forward;
         Color half = color.WithAlpha(color.A * MidAlpha), rim = color.WithAlpha(0f);
 
@@ -169,22 +220,53 @@ public sealed partial class ParticleEmitter
         uvs[first] = new Vector2(0.5f, 0.5f);
         colors[first] = color;
         normals[first] = towardsViewer;
+        int row = (corners - FewestDiscCorners) * DiscSegments;
         for (int j = 0; j < DiscSegments; j++)
         {
-            Vector2 c = DiscCorners[j];
-            Vector3 edge = a * (c.X * ra) + b * (c.Y * rb);
             int i = first + 1 + j, m = i + DiscSegments, o = m + DiscSegments;
+            normals[i] = normals[m] = normals[o] = towardsViewer;
+            colors[i] = color;
+            colors[o] = rim;
+            if (j > 0 && (j * corners) / DiscSegments == ((j - 1) * corners) / DiscSegments)
+            {
+                // The same corner as the slot before: the very same point, so the triangles between them have no area.
+                positions[i] = positions[i - 1];
+                positions[m] = positions[m - 1];
+                positions[o] = positions[o - 1];
+                uvs[i] = uvs[i - 1];
+                uvs[m] = uvs[m - 1];
+                uvs[o] = uvs[o - 1];
+                colors[m] = colors[m - 1];
+                continue;
+            }
+            Vector2 c = DiscCorners[row + j];
+            Vector3 edge = a * (c.X * ra) + b * (c.Y * rb);
             positions[i] = at + edge * inner;
-            positions[m] = at + edge * mid;
             positions[o] = at + edge;
             uvs[i] = new Vector2(0.5f + 0.5f * inner * c.X, 0.5f + 0.5f * inner * c.Y);
-            uvs[m] = new Vector2(0.5f + 0.5f * mid * c.X, 0.5f + 0.5f * mid * c.Y);
             uvs[o] = new Vector2(0.5f + 0.5f * c.X, 0.5f + 0.5f * c.Y);
-            colors[i] = color;
-            colors[m] = half;
-            colors[o] = rim;
-            normals[i] = normals[m] = normals[o] = towardsViewer;
+            if (midRing)
+            {
+                positions[m] = at + edge * mid;
+                uvs[m] = new Vector2(0.5f + 0.5f * mid * c.X, 0.5f + 0.5f * mid * c.Y);
+                colors[m] = half;
+            }
+            else
+            {
+                // A rim too narrow to show its curve fades in one step: the middle ring lies on the inner one.
+                positions[m] = positions[i];
+                uvs[m] = uvs[i];
+                colors[m] = color;
+            }
         }
+    }
+
+    /// <summary>The fewest corners that keep a disc whose widest radius covers <paramref name="pixels"/> within <paramref name="tolerance"/> pixels of the full disc.</summary>
+    private static int CornersFor(float pixels, float tolerance)
+    {
+        for (int n = FewestDiscCorners; n < DiscSegments; n++)
+            if (pixels * DiscCornerError[n] <= tolerance) return n;
+        return DiscSegments;
     }
 
     /// <summary>A copy of the particle mesh, scaled by <paramref name="size"/> and turned by <paramref name="turn"/>, at <paramref name="at"/>.</summary>
@@ -204,13 +286,29 @@ public sealed partial class ParticleEmitter
 
     private static Vector2[] MakeDiscCorners()
     {
-        var corners = new Vector2[DiscSegments];
-        for (int j = 0; j < DiscSegments; j++)
+        var corners = new Vector2[(DiscSegments - FewestDiscCorners + 1) * DiscSegments];
+        for (int n = FewestDiscCorners; n <= DiscSegments; n++)
         {
-            float angle = j * MathF.PI * 2f / DiscSegments;
-            corners[j] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            for (int j = 0; j < DiscSegments; j++)
+            {
+                int k = j * n / DiscSegments;
+                float angle = k * MathF.PI * 2f / n;
+                corners[(n - FewestDiscCorners) * DiscSegments + j] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            }
         }
         return corners;
+    }
+
+    /// <summary>
+    /// Along any ray from the centre, both a regular polygon of n corners and the full disc's octagon (inscribed in the
+    /// same circle) cross between cos(π / n) and 1 radius out, so their outlines lie at most 1 − cos(π / n) radii apart;
+    /// a disc stretched along its motion strays by that times its longer radius at most.
+    /// </summary>
+    private static float[] MakeDiscCornerErrors()
+    {
+        float[] errors = new float[DiscSegments + 1];
+        for (int n = FewestDiscCorners; n < DiscSegments; n++) errors[n] = 1f - MathF.Cos(MathF.PI / n);
+        return errors;
     }
 
     private static int[] MakeDiscTriangles()

@@ -8,8 +8,9 @@ namespace Ropefall.Engine.Rendering;
 /// the draws that share its texture and drawing state (blend, both sides or not); its material's colour, emission,
 /// rim, gloss and lit-or-not travel with its vertices, so one call draws many materials. Opaque draws merge by state,
 /// nearest first (what they hide is then never shaded); blended ones are taken farthest from the eye first and merge
-/// only with the one drawn just before them, so they still cover each other back to front. Triangles folded to a
-/// point (unused particle slots) and single-sided triangles that face away from the eye (which the GPU would cull)
+/// only with the one drawn just before them, so they still cover each other back to front. Triangles with two
+/// corners in one place (unused particle slots, the folded corners of a small particle, the pole of a sphere), which
+/// cover no pixel, and single-sided triangles that face away from the eye (which the GPU would cull)
 /// are left out. The batches and their arrays are kept from frame to frame: a warm frame allocates nothing.
 /// </summary>
 public sealed class DrawBatcher
@@ -136,7 +137,8 @@ public sealed class DrawBatcher
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-            if (pos[a] == pos[b] && pos[b] == pos[c]) continue;
+            // Two corners in one place: a triangle with no area, which covers no pixel.
+            if (pos[a] == pos[b] || pos[b] == pos[c] || pos[c] == pos[a]) continue;
             Vector3 wa = WorldAt(a, pos, world, here), wb = WorldAt(b, pos, world, here), wc = WorldAt(c, pos, world, here);
             // A single-sided triangle that faces away from the eye would be culled by the GPU anyway.
             if (cull && Vector3.Dot(Vector3.Cross(wb - wa, wc - wa), eye - wa) <= 0f) continue;

@@ -70,6 +70,14 @@ public abstract class Renderer : Component
     /// <summary>The mesh to draw now, or null.</summary>
     public abstract Mesh? GetMesh();
 
+    /// <summary>
+    /// The mesh to draw now as <paramref name="camera"/> shows it on a screen where a metre, one metre in front of the
+    /// camera, covers <paramref name="pixelsAtOneMetre"/> pixels: a renderer that builds its mesh every frame may
+    /// build it only as finely as that screen shows, its outline straying at most <paramref name="tolerancePixels"/>
+    /// pixels from the full mesh. By default the same as <see cref="GetMesh()"/>.
+    /// </summary>
+    public virtual Mesh? GetMesh(Camera camera, float pixelsAtOneMetre, float tolerancePixels) => GetMesh();
+
     /// <summary>Local-to-world matrix of the mesh's vertices (row vectors).</summary>
     public abstract Matrix4x4 GetWorldMatrix();
 }

@@ -26,8 +26,9 @@ public static class SceneDrawList
     /// <summary>
     /// Appends the draws that <paramref name="camera"/> sees on a screen <paramref name="screenHeight"/> pixels tall
     /// (at least <see cref="ReferenceScreenHeight"/> is assumed): draws of no size (scaled to nothing) and draws wholly
-    /// outside the camera's view are left out (judged by the mesh's bounds, when they are current), and a built-in shape that covers few pixels is drawn with the coarsest
-    /// stand-in whose outline stays within <see cref="DetailTolerancePixels"/> of it (<see cref="Mesh.ForScreenScale"/>).
+    /// outside the camera's view are left out (judged by the mesh's bounds, when they are current), a built-in shape that covers few pixels is drawn with the coarsest
+    /// stand-in whose outline stays within <see cref="DetailTolerancePixels"/> of it (<see cref="Mesh.ForScreenScale"/>),
+    /// and a renderer that builds its mesh every frame builds it for that screen (<see cref="Renderer.GetMesh(Camera, float, float)"/>).
     /// With no camera every draw is kept at full detail.
     /// </summary>
     public static void Collect(Engine engine, List<MeshDraw> draws, Camera? camera, float screenHeight)
@@ -39,7 +40,7 @@ public static class SceneDrawList
         foreach (Renderer r in found)
         {
             if (!r.IsActiveAndEnabled) continue;
-            Mesh? mesh = r.GetMesh();
+            Mesh? mesh = camera is null ? r.GetMesh() : r.GetMesh(camera, view.PixelsAtOneMetre, DetailTolerancePixels);
             if (mesh is null || mesh.VertexCount == 0) continue;
             var world = r.GetWorldMatrix();
             float scale = camera is null ? 1f : MaxScale(world);
@@ -105,6 +106,9 @@ public static class SceneDrawList
             return Vector4.Dot(left, p) >= -radius && Vector4.Dot(right, p) >= -radius
                 && Vector4.Dot(bottom, p) >= -radius && Vector4.Dot(top, p) >= -radius;
         }
+
+        /// <summary>Pixels a metre covers one metre in front of the camera.</summary>
+        public float PixelsAtOneMetre => pixelsAtOneMetre;
 
         /// <summary>Pixels a metre covers at the nearest point of the sphere (never nearer than the near plane).</summary>
         public float PixelsPerMetre(Vector3 centre, float radius)
