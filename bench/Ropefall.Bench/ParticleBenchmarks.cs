@@ -13,17 +13,21 @@ internal static class ParticleBenchmarks
     private const int Batches = 7, Frames = 600;
     private const float Dt = 1f / 60f;
 
+    /// <summary>Pixels a metre covers one metre in front of the 45° camera on the 1920-pixel reference screen, as the window sizes discs for.</summary>
+    private static readonly float PixelsAtOneMetre = SceneDrawList.ReferenceScreenHeight * 0.5f / MathF.Tan(22.5f * MathF.PI / 180f);
+
     /// <summary>
     /// Eight looping spark emitters, eight disc bursts and four bursts of mesh pieces fired again every second, each
-    /// simulated and meshed every frame as the frame tick and the renderer do. Garbage is counted once the pools
-    /// and meshes are made: it must be 0.
+    /// simulated and meshed every frame as the frame tick and the window's draw list do (discs sized to the screen).
+    /// Garbage is counted once the pools and meshes are made: it must be 0.
     /// </summary>
     public static string Emitters()
     {
         using var engine = GameEngine.CreateStandard(new EngineOptions { LogSink = _ => { } }).MakeCurrent();
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0f, 5.25f, -13f);
-        cam.AddComponent<Camera>().FieldOfView = 45f;
+        Camera camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 45f;
         var emitters = new List<ParticleEmitter>();
         var bursts = new List<ParticleEmitter>();
         Mesh piece = Mesh.CreateSphere(0.5f, 10, 6);
@@ -64,7 +68,7 @@ internal static class ParticleBenchmarks
         for (int f = 0; f < 120; f++)
         {
             engine.Frame(Dt);
-            foreach (ParticleEmitter e in emitters) e.GetMesh();
+            foreach (ParticleEmitter e in emitters) e.GetMesh(camera, PixelsAtOneMetre, SceneDrawList.DetailTolerancePixels);
         }
 
         int frame = 0, particles = 0;
@@ -75,7 +79,7 @@ internal static class ParticleBenchmarks
             foreach (ParticleEmitter e in emitters)
             {
                 e.Simulate(Dt);
-                e.GetMesh();
+                e.GetMesh(camera, PixelsAtOneMetre, SceneDrawList.DetailTolerancePixels);
                 particles += e.ParticleCount;
             }
         }

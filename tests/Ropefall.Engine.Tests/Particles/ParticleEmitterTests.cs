@@ -565,4 +565,135 @@ public class ParticleEmitterTests
         // The palette in turn.
         Assert.Equal(new[] { Color.Red, Color.Green, Color.Red }, e.Particles.ToArray().Select(p => p.Tint));
     }
+
+    // ---- detail on screen --------------------------------------------------------------------------------------
+
+    /// <summary>Pixels a metre covers at the fixture's particle, 10 m in front of the camera: pixelsAtOneMetre / 10.</summary>
+    private const float PixelsAtOneMetre = 1000f, PixelsPerMetre = PixelsAtOneMetre / 10f, Tolerance = 2f;
+
+    /// <summary>
+    /// Discs by their radius on screen (pixels, before any streak), their soft rim and their streak (the speed they fly
+    /// sideways at, stretched over 0.05 s per m/s), whether they are small enough to be drawn with less, and
+    /// whether their soft edge is still wider than the tolerance somewhere.
+    /// </summary>
+    public static TheoryData<string, float, float, float, bool, bool> DiscsOnScreen => new()
+    {
+        { "a speck, hard", 1.5f, 0f, 0f, true, false },
+        { "a spark, faintly soft", 3f, 0.2f, 0f, true, false },
+        { "a spark, soft", 4f, 0.6f, 0f, true, true },
+        { "a spark with a short streak", 4f, 0.2f, 120f, true, false },
+        { "a streaking spark", 4f, 0.2f, 320f, true, true },
+        { "a wide spark, hard", 9f, 0f, 0f, true, false },
+        { "a soft blob", 9.9f, 1f, 0f, true, true },
+        { "a glow", 12f, 1f, 0f, false, true },
+        { "a puff of smoke", 60f, 0.8f, 0f, false, true },
+        { "a flash", 300f, 0.85f, 0f, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(DiscsOnScreen))]
+    public void ADiscSmallOnScreen_SendsFewerTriangles_ItsRingsWithinThePixelTolerance_AndABigOneIsUnchanged(
+        string disc, float radiusPixels, float softness, float speed, bool small, bool softEdgeKept)
+    {
+        using Engine engine = TestEngine.Create();
+        Camera camera = MainCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+        ParticleEmitter e = Emitter(x =>
+        {
+            x.Burst = 1;
+            x.Rate = 0f;
+            x.Spread = 0f;
+            x.Direction = Directions.Right;
+            x.Speed = speed / PixelsPerMetre;
+            x.Stretch = 0.05f;
+            x.StartSize = x.EndSize = 2f * radiusPixels / PixelsPerMetre;
+            x.Softness = softness;
+            x.MaxParticles = 1;
+        });
+        engine.Run(1);
+
+        Mesh full = e.GetMesh()!.Clone();
+        Mesh sized = e.GetMesh(camera, PixelsAtOneMetre, Tolerance)!;
+        int fullTriangles = TrianglesDrawn(full, e.Material!), sizedTriangles = TrianglesDrawn(sized, e.Material!);
+        if (!small)
+        {
+            Assert.Equal(full.Vertices, sized.Vertices);
+            Assert.Equal(full.Colors, sized.Colors);
+            Assert.Equal(full.Uvs, sized.Uvs);
+            return;
+        }
+        Assert.True(sizedTriangles < fullTriangles, $"{disc}: {sizedTriangles} triangles drawn, as many as the full disc's {fullTriangles}");
+        // Each ring (the solid inside, the middle of the soft rim, the outline) strays at most the tolerance, on screen.
+        Vector3[] fv = full.Vertices, sv = sized.Vertices;
+        for (int ring = 0; ring < 3; ring++)
+        {
+            Vector3[] want = fv[(1 + 8 * ring)..(9 + 8 * ring)], got = sv[(1 + 8 * ring)..(9 + 8 * ring)];
+            float apart = OutlineDistance(want, got) * PixelsPerMetre;
+            Assert.True(apart <= Tolerance + 1e-3f, $"{disc}: ring {ring} strays {apart:0.00} pixels");
+        }
+        // The soft rim fades in two steps while it is wide enough to show them.
+        Color[] fc = full.Colors, sc = sized.Colors;
+        Assert.Equal(softEdgeKept, fc.AsSpan(9, 8).SequenceEqual(sc.AsSpan(9, 8)));
+        Assert.Equal(fc[1..9], sc[1..9]);
+        Assert.Equal(fc[17..25], sc[17..25]);
+    }
+
+    [Fact]
+    public void SeenThroughTheCamera_FarSparksAreDrawnWithFewerTriangles_ThanAtFullDetail()
+    {
+        using Engine engine = TestEngine.Create();
+        Camera camera = MainCamera(new Vector3(0f, 0f, -30f), Vector3.Zero);
+        Emitter(x =>
+        {
+            x.Burst = 20;
+            x.Rate = 0f;
+            x.Spread = 180f;
+            x.StartSize = x.EndSize = 0.05f;
+            x.Softness = 0.3f;
+        });
+        engine.Run(2);
+
+        int Triangles(Camera? through)
+        {
+            var draws = new List<MeshDraw>();
+            SceneDrawList.Collect(engine, draws, through, 960f);
+            var batcher = new DrawBatcher();
+            batcher.Build(draws, camera.Transform.Position);
+            return batcher.TriangleCount;
+        }
+        int fullDetail = Triangles(null), seen = Triangles(camera);
+        Assert.InRange(seen, 1, fullDetail / 2);
+    }
+
+    /// <summary>Triangles of <paramref name="mesh"/> the batcher draws.</summary>
+    private static int TrianglesDrawn(Mesh mesh, Material material)
+    {
+        var batcher = new DrawBatcher();
+        batcher.Build([new MeshDraw(null!, mesh, 0, material, Matrix4x4.Identity)], new Vector3(0f, 0f, -10f));
+        return batcher.TriangleCount;
+    }
+
+    /// <summary>How far apart two closed outlines (corner lists, repeated corners allowed) lie at most: each edge sampled finely.</summary>
+    private static float OutlineDistance(Vector3[] a, Vector3[] b)
+    {
+        static float ToOutline(Vector3 p, Vector3[] corners)
+        {
+            float best = float.MaxValue;
+            for (int i = 0; i < corners.Length; i++)
+            {
+                Vector3 s = corners[i], d = corners[(i + 1) % corners.Length] - s;
+                float t = d.LengthSquared() > 0f ? Math.Clamp(Vector3.Dot(p - s, d) / d.LengthSquared(), 0f, 1f) : 0f;
+                best = Math.Min(best, Vector3.Distance(p, s + t * d));
+            }
+            return best;
+        }
+        static float Farthest(Vector3[] from, Vector3[] to)
+        {
+            float worst = 0f;
+            for (int i = 0; i < from.Length; i++)
+                for (int k = 0; k <= 64; k++)
+                    worst = Math.Max(worst, ToOutline(Vector3.Lerp(from[i], from[(i + 1) % from.Length], k / 64f), to));
+            return worst;
+        }
+        return Math.Max(Farthest(a, b), Farthest(b, a));
+    }
 }

@@ -119,25 +119,33 @@ public class DrawBatcherTests
     }
 
     [Fact]
-    public void TrianglesFoldedToAPoint_AreLeftOut_AndAHugeMeshIsSplitBetweenBatches()
+    public void TrianglesWithTwoCornersInOnePlace_AreLeftOut_AndAHugeMeshIsSplitBetweenBatches()
     {
-        // A strip of 40,000 separate triangles (120,000 vertices), every other one folded to a point.
+        // A strip of 40,000 separate triangles (120,000 vertices), every other one with no area: folded to a point,
+        // or with one of its three pairs of corners in one place, in turn.
         const int count = 40_000;
         var positions = new Vector3[count * 3];
         int[] triangles = new int[count * 3];
         for (int t = 0; t < count; t++)
         {
-            bool folded = t % 2 == 1;
             positions[3 * t] = new Vector3(t, 0f, 0f);
-            positions[3 * t + 1] = folded ? positions[3 * t] : new Vector3(t + 1, 0f, 0f);
-            positions[3 * t + 2] = folded ? positions[3 * t] : new Vector3(t, 1f, 0f);
+            positions[3 * t + 1] = new Vector3(t + 1, 0f, 0f);
+            positions[3 * t + 2] = new Vector3(t, 1f, 0f);
             for (int k = 0; k < 3; k++) triangles[3 * t + k] = 3 * t + k;
+            if (t % 2 == 0) continue;
+            if (t / 2 % 4 == 0) positions[3 * t + 1] = positions[3 * t + 2] = positions[3 * t];
+            else if (t / 2 % 4 == 1) positions[3 * t + 1] = positions[3 * t];
+            else if (t / 2 % 4 == 2) positions[3 * t + 2] = positions[3 * t + 1];
+            else positions[3 * t] = positions[3 * t + 2];
         }
         var mesh = new Mesh("Strip") { Vertices = positions };
         mesh.SetTriangles(triangles, 0);
 
         var batcher = new DrawBatcher();
-        batcher.Build([Draw(mesh, new Material("Paper"), Matrix4x4.Identity), Draw(mesh, new Material("Ink"), Matrix4x4.Identity)], new Vector3(0f, 0f, 10f));
+        // Drawn both sides, the triangles with no area are not left out as facing away.
+        var paper = new Material("Paper");
+        var ink = new Material("Ink") { DoubleSided = true };
+        batcher.Build([Draw(mesh, paper, Matrix4x4.Identity), Draw(mesh, ink, Matrix4x4.Identity)], new Vector3(0f, 0f, 10f));
 
         Assert.Equal(2 * count / 2, batcher.TriangleCount);
         Assert.Equal(2 * count / 2 * 3, Enumerable.Range(0, batcher.Count).Sum(b => batcher[b].VertexCount));
