@@ -105,7 +105,9 @@ public static class RaylibHost
                 advanced = null;
 
                 BeginDrawing();
-                ClearBackground(new Raylib_cs.Color(18, 22, 34, 255));
+                // The letterbox bars; a picture that fills the window covers every pixel of it anyway, and a clear of
+                // its own would cost the rasteriser one more pass over the window.
+                if (!FillsWindow(frame.Box)) ClearBackground(new Raylib_cs.Color(18, 22, 34, 255));
                 if (!frame.Held) renderer.DrawPicture(engine, frame.Box);
                 engine.EndFrame();
 
@@ -188,6 +190,10 @@ public static class RaylibHost
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
+
+    /// <summary>True when <paramref name="box"/> is the whole window, with no bars beside or above it.</summary>
+    private static bool FillsWindow(Letterbox box) =>
+        box is { X: 0, Y: 0 } && box.Width == GetScreenWidth() && box.Height == GetScreenHeight() && box.Width > 0 && box.Height > 0;
 
     /// <summary>A frame whose game has advanced: its number, where its picture goes, and whether it is held or the run's last.</summary>
     private readonly record struct Frame(int Number, Letterbox Box, bool Held, bool Last);
