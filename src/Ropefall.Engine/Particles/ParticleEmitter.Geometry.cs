@@ -34,6 +34,12 @@ public sealed partial class ParticleEmitter
     /// </summary>
     private static readonly Vector2[] DiscCorners = MakeDiscCorners();
 
+    /// <summary>Where the full disc's corners start in <see cref="DiscCorners"/>.</summary>
+    private const int FullDiscRow = (DiscSegments - FewestDiscCorners) * DiscSegments;
+
+    /// <summary>Whether slot j of a row of <see cref="DiscCorners"/> starts a corner of its own (true for the first slot and every slot of the full disc).</summary>
+    private static readonly bool[] DiscCornerStarts = MakeDiscCornerStarts();
+
     /// <summary>How far a disc of n corners strays from the full disc, in radii (index n).</summary>
     private static readonly float[] DiscCornerError = MakeDiscCornerErrors();
 
@@ -220,44 +226,65 @@ public sealed partial class ParticleEmitter
         uvs[first] = new Vector2(0.5f, 0.5f);
         colors[first] = color;
         normals[first] = towardsViewer;
+        if (corners < DiscSegments || !midRing)
+        {
+            WriteSmallDiscRings(first, at, a * ra, b * rb, inner, corners, midRing ? half : color, midRing ? mid : inner, color, rim, towardsViewer);
+            return;
+        }
+        for (int j = 0; j < DiscSegments; j++)
+        {
+            Vector2 c = DiscCorners[FullDiscRow + j];
+            Vector3 edge = a * (c.X * ra) + b * (c.Y * rb);
+            int i = first + 1 + j, m = i + DiscSegments, o = m + DiscSegments;
+            positions[i] = at + edge * inner;
+            positions[m] = at + edge * mid;
+            positions[o] = at + edge;
+            uvs[i] = new Vector2(0.5f + 0.5f * inner * c.X, 0.5f + 0.5f * inner * c.Y);
+            uvs[m] = new Vector2(0.5f + 0.5f * mid * c.X, 0.5f + 0.5f * mid * c.Y);
+            uvs[o] = new Vector2(0.5f + 0.5f * c.X, 0.5f + 0.5f * c.Y);
+            colors[i] = color;
+            colors[m] = half;
+            colors[o] = rim;
+            normals[i] = normals[m] = normals[o] = towardsViewer;
+        }
+    }
+
+    /// <summary>
+    /// The rings of a disc drawn with fewer <paramref name="corners"/>, its middle ring at <paramref name="mid"/> of the
+    /// radius in <paramref name="between"/> (on the inner ring, in the full colour, when its rim fades in one step).
+    /// Slots on the same corner as the one before repeat its very points, so the triangles between them have no area.
+    /// </summary>
+    private void WriteSmallDiscRings(int first, Vector3 at, Vector3 alongA, Vector3 alongB, float inner, int corners, Color between, float mid,
+        Color color, Color rim, Vector3 towardsViewer)
+    {
         int row = (corners - FewestDiscCorners) * DiscSegments;
         for (int j = 0; j < DiscSegments; j++)
         {
             int i = first + 1 + j, m = i + DiscSegments, o = m + DiscSegments;
-            normals[i] = normals[m] = normals[o] = towardsViewer;
-            colors[i] = color;
-            colors[o] = rim;
-            if (j > 0 && (j * corners) / DiscSegments == ((j - 1) * corners) / DiscSegments)
+            if (DiscCornerStarts[row + j])
             {
-                // The same corner as the slot before: the very same point, so the triangles between them have no area.
+                Vector2 c = DiscCorners[row + j];
+                Vector3 edge = alongA * c.X + alongB * c.Y;
+                positions[i] = at + edge * inner;
+                positions[m] = at + edge * mid;
+                positions[o] = at + edge;
+                uvs[i] = new Vector2(0.5f + 0.5f * inner * c.X, 0.5f + 0.5f * inner * c.Y);
+                uvs[m] = new Vector2(0.5f + 0.5f * mid * c.X, 0.5f + 0.5f * mid * c.Y);
+                uvs[o] = new Vector2(0.5f + 0.5f * c.X, 0.5f + 0.5f * c.Y);
+            }
+            else
+            {
                 positions[i] = positions[i - 1];
                 positions[m] = positions[m - 1];
                 positions[o] = positions[o - 1];
                 uvs[i] = uvs[i - 1];
                 uvs[m] = uvs[m - 1];
                 uvs[o] = uvs[o - 1];
-                colors[m] = colors[m - 1];
-                continue;
             }
-            Vector2 c = DiscCorners[row + j];
-            Vector3 edge = a * (c.X * ra) + b * (c.Y * rb);
-            positions[i] = at + edge * inner;
-            positions[o] = at + edge;
-            uvs[i] = new Vector2(0.5f + 0.5f * inner * c.X, 0.5f + 0.5f * inner * c.Y);
-            uvs[o] = new Vector2(0.5f + 0.5f * c.X, 0.5f + 0.5f * c.Y);
-            if (midRing)
-            {
-                positions[m] = at + edge * mid;
-                uvs[m] = new Vector2(0.5f + 0.5f * mid * c.X, 0.5f + 0.5f * mid * c.Y);
-                colors[m] = half;
-            }
-            else
-            {
-                // A rim too narrow to show its curve fades in one step: the middle ring lies on the inner one.
-                positions[m] = positions[i];
-                uvs[m] = uvs[i];
-                colors[m] = color;
-            }
+            colors[i] = color;
+            colors[m] = between;
+            colors[o] = rim;
+            normals[i] = normals[m] = normals[o] = towardsViewer;
         }
     }
 
@@ -297,6 +324,15 @@ public sealed partial class ParticleEmitter
             }
         }
         return corners;
+    }
+
+    private static bool[] MakeDiscCornerStarts()
+    {
+        bool[] starts = new bool[(DiscSegments - FewestDiscCorners + 1) * DiscSegments];
+        for (int n = FewestDiscCorners; n <= DiscSegments; n++)
+            for (int j = 0; j < DiscSegments; j++)
+                starts[(n - FewestDiscCorners) * DiscSegments + j] = j == 0 || j * n / DiscSegments != (j - 1) * n / DiscSegments;
+        return starts;
     }
 
     /// <summary>
