@@ -52,8 +52,10 @@ internal sealed class EdgeFilter : IDisposable
 
     private readonly Shader shader;
     private readonly int locTexel;
-    private RenderTexture2D target;
-    private bool hasTarget;
+    // Two pictures, drawn into by turns: the next frame's can be drawn while this frame's is still being read.
+    private readonly RenderTexture2D[] targets = new RenderTexture2D[2];
+    private readonly bool[] made = new bool[2];
+    private int current;
 
     public EdgeFilter()
     {
@@ -62,16 +64,21 @@ internal sealed class EdgeFilter : IDisposable
         locTexel = GetShaderLocation(shader, "texel");
     }
 
-    /// <summary>Starts drawing into a texture of <paramref name="width"/> × <paramref name="height"/> pixels (made again when the size changes).</summary>
+    /// <summary>
+    /// Starts drawing into the other of the two textures, <paramref name="width"/> × <paramref name="height"/> pixels
+    /// (made again when the size changes); <see cref="Present"/> then shows this one.
+    /// </summary>
     public void Begin(int width, int height)
     {
-        if (!hasTarget || target.Texture.Width != width || target.Texture.Height != height)
+        current ^= 1;
+        ref RenderTexture2D target = ref targets[current];
+        if (!made[current] || target.Texture.Width != width || target.Texture.Height != height)
         {
-            if (hasTarget) UnloadRenderTexture(target);
+            if (made[current]) UnloadRenderTexture(target);
             target = LoadRenderTexture(width, height);
             SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             SetTextureWrap(target.Texture, TextureWrap.Clamp);
-            hasTarget = true;
+            made[current] = true;
         }
         BeginTextureMode(target);
     }
@@ -79,9 +86,12 @@ internal sealed class EdgeFilter : IDisposable
     /// <summary>Ends drawing into the texture.</summary>
     public static void End() => EndTextureMode();
 
-    /// <summary>Draws the texture through the filter at the origin of the current 2D drawing (top-left, y down).</summary>
+    /// <summary>
+    /// Draws the texture last begun through the filter at the origin of the current 2D drawing (top-left, y down).
+    /// </summary>
     public void Present()
     {
+        RenderTexture2D target = targets[current];
         int w = target.Texture.Width, h = target.Texture.Height;
         SetShaderValue(shader, locTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
         BeginShaderMode(shader);
@@ -92,7 +102,8 @@ internal sealed class EdgeFilter : IDisposable
 
     public void Dispose()
     {
-        if (hasTarget) UnloadRenderTexture(target);
+        for (int i = 0; i < targets.Length; i++)
+            if (made[i]) UnloadRenderTexture(targets[i]);
         UnloadShader(shader);
     }
 }

@@ -1,11 +1,16 @@
 namespace Ropefall.Engine.Raylib;
 
-/// <summary>Whether the window host advances the next frame's game while the GL still draws this frame's picture.</summary>
+/// <summary>
+/// Whether the window host runs a frame behind the game, so that the GL and the game work at the same time: while the
+/// rasteriser filters and shows one frame's picture, the next frame's picture is drawn; while that is rasterised, the
+/// frame after it advances. Input then shows on the screen a frame later than it otherwise would.
+/// </summary>
 public enum FrameOverlap
 {
     /// <summary>
     /// Overlap while there is no time to spare: when frames are drawn uncapped, or when they keep running over the
-    /// frame rate's budget. Otherwise each frame reads the input right before its update, for the quickest answer.
+    /// frame rate's budget. Otherwise each frame reads the input right before its update, and is shown before the next
+    /// one starts, for the quickest answer.
     /// </summary>
     Auto,
 
@@ -18,8 +23,8 @@ public enum FrameOverlap
 
 /// <summary>
 /// Decides frame by frame whether the host overlaps (see <see cref="FrameOverlap"/>). Overlapping hides the game's
-/// own work behind the rasteriser's and so gives more frames when the picture is the bottleneck; the price is that
-/// input read during the overlap shows one frame later. So it starts only after a few frames in a row ran late (a
+/// own work and the drawing calls behind the rasteriser's work, and so gives more frames when the picture is the
+/// bottleneck; the price is that input shows one frame later. So it starts only after a few frames in a row ran late (a
 /// single slow frame, such as a level being built, is no reason), and it stops once frames would fit their budget
 /// again without it, with room to spare so that the two ways do not take turns.
 /// </summary>
@@ -44,7 +49,7 @@ internal sealed class FrameOverlapPolicy
 
     /// <summary>
     /// Takes the frame just ended: <paramref name="busySeconds"/> its work without any wait for the frame rate,
-    /// <paramref name="overlappedSeconds"/> the part of it that was the next frame's game (0 when it did not overlap),
+    /// <paramref name="overlappedSeconds"/> the part of it that was a later frame's game (0 when it did not overlap),
     /// <paramref name="budgetSeconds"/> the time a frame has at the frame rate asked for (0 or less: uncapped).
     /// </summary>
     public void FrameEnded(double busySeconds, double overlappedSeconds, double budgetSeconds)

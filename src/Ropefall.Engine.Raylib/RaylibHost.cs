@@ -12,8 +12,9 @@ namespace Ropefall.Engine.Raylib;
 /// <summary>
 /// Runs an engine in a resizable window: each frame it sets the screen to the letterboxed portrait picture, runs the
 /// engine's frame up to drawing, draws (sky, 3D, UI, and the stats overlay while it is on: F3 switches it), then ends
-/// the frame. Pointer, keys, sound and typed text come from the window. While frames have no time to spare, the next
-/// frame's game runs as the rasteriser draws this frame's picture (see <see cref="FrameOverlap"/>).
+/// the frame. Pointer, keys, sound and typed text come from the window. While frames have no time to spare, the window
+/// runs a frame behind the game, so that the rasteriser and the game work at the same time (see
+/// <see cref="FrameOverlap"/>).
 /// </summary>
 public static class RaylibHost
 {
@@ -93,40 +94,61 @@ public static class RaylibHost
             return new Frame(frames, box, held, last);
         }
 
+        // A frame's picture into the edge filter's texture, handed to the rasteriser; then the frame's end.
+        void DrawPicture(Frame frame)
+        {
+            if (!frame.Held) renderer.DrawPicture(engine, frame.Box);
+            engine.EndFrame();
+        }
+
         try
         {
-            // The frame whose game has already advanced, while the picture before it was being drawn; null when each
-            // frame advances at its own start.
-            Frame? advanced = null;
+            // While frames overlap, each step runs ahead of the window: a frame whose picture is drawn (and handed to
+            // the rasteriser) but not yet shown, and the one after it, already advanced. Both null when each frame
+            // advances, is drawn and is shown in turn.
+            Frame? drawn = null, advanced = null;
             while (!WindowShouldClose() && !engine.QuitRequested)
             {
                 double frameStart = GetTime();
-                Frame frame = advanced ?? Advance();
-                advanced = null;
-
                 BeginDrawing();
+                if (drawn is null)
+                {
+                    Frame now = advanced ?? Advance();
+                    advanced = null;
+                    DrawPicture(now);
+                    drawn = now;
+                }
+                Frame frame = drawn.Value;
+                drawn = null;
+
                 // The letterbox bars; a picture that fills the window covers every pixel of it anyway, and a clear of
                 // its own would cost the rasteriser one more pass over the window.
                 if (!FillsWindow(frame.Box)) ClearBackground(new Raylib_cs.Color(18, 22, 34, 255));
-                if (!frame.Held) renderer.DrawPicture(engine, frame.Box);
-                engine.EndFrame();
-
-                // While the rasteriser works on the picture, the game can take its next step: the input is read now
-                // rather than after this picture is shown.
-                double overlapped = 0;
-                if (overlap.Overlapping && !frame.Last && !engine.QuitRequested)
-                {
-                    PollInputEvents();
-                    double before = GetTime();
-                    advanced = Advance();
-                    overlapped = GetTime() - before;
-                }
-
                 if (frame.Held) DrawHeld(engine, frame.Box);
                 else renderer.Present(frame.Box);
                 overlay.Draw(frame.Box);
                 if (frame.Last && options.ScreenshotPath is not null && !Screenshot(options.ScreenshotPath, frame.Box)) result = 1;
                 Rlgl.DrawRenderBatchActive();
+
+                // Overlapping: the next frame's picture is drawn while the rasteriser filters this one, and the frame
+                // after it advances while that picture is rasterised. The swap below waits for both.
+                double overlapped = 0;
+                if (overlap.Overlapping && !frame.Last && !engine.QuitRequested)
+                {
+                    if (advanced is null) PollInputEvents();
+                    Frame next = advanced ?? Advance();
+                    DrawPicture(next);
+                    drawn = next;
+                    advanced = null;
+                    if (!next.Last)
+                    {
+                        // Input read now shows with the frame after next.
+                        PollInputEvents();
+                        double before = GetTime();
+                        advanced = Advance();
+                        overlapped = GetTime() - before;
+                    }
+                }
                 SwapScreenBuffer();
                 if (!frame.Held && !pictureShown)
                 {
@@ -144,7 +166,7 @@ public static class RaylibHost
                 double busy = GetTime() - frameStart;
                 if (busy < budget) WaitTime(budget - busy);
                 // The input of a frame that did not overlap is read as late as can be: right before its update.
-                if (advanced is null) PollInputEvents();
+                if (drawn is null && advanced is null) PollInputEvents();
                 overlap.FrameEnded(busy, overlapped, budget);
             }
             engine.ReportQuit();

@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ropefall.Engine.Rendering;
 using Ropefall.Engine.UI;
 using static Raylib_cs.Raylib;
@@ -135,8 +135,8 @@ public class RaylibHostTests
     [NeedsDisplayFact]
     public void OverlappingFrames_DrawTheSamePictures_AndRunTheSameUpdates()
     {
-        // A ball and a UI badge that move every frame: a picture drawn from the frame before or after its own shows them
-        // somewhere else.
+        // A ball and a UI badge that move every frame, further than a frame's step from the points looked at: a
+        // picture drawn from the frame before or after its own shows them somewhere else.
         (byte[] Pixels, int Ticks) Run(FrameOverlap overlap)
         {
             using var engine = TestEngine.Create();
@@ -147,9 +147,9 @@ public class RaylibHostTests
             var ball = new SceneObject("Ball");
             ball.Transform.Position = new Vector3(-2f, -1f, 0f);
             ball.AddComponent<MeshFilter>().Mesh = Mesh.CreateSphere(0.4f);
-            ball.AddComponent<MeshRenderer>().Material = new Material("Ball", Color.FromHex("#E04020"));
+            ball.AddComponent<MeshRenderer>().Material = new Material("Ball", Color.FromHex("#E04020")) { Unlit = true };
             Drift drift = ball.AddComponent<Drift>();
-            drift.Step = new Vector3(0.13f, 0.09f, 0f);
+            drift.Step = new Vector3(0.25f, 0.2f, 0f);
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
             var badge = new SceneObject("Badge");
@@ -172,6 +172,22 @@ public class RaylibHostTests
                     Audio = false,
                     FrameOverlap = overlap,
                 }));
+                RlImage img = LoadImage(shot);
+                try
+                {
+                    // The last picture is the last frame's: the ball's leading edge and the badge's far corner are
+                    // where they ended up.
+                    Vector3 ahead = ball.Transform.Position + (0.3f * Vector3.Normalize(drift.Step));
+                    Vector3 s = cam.WorldToScreenPoint(ahead);
+                    AssertPixel(img, s.X, s.Y, Color.FromHex("#E04020"), $"{overlap}: the ball's leading edge");
+                    Rect badgeRect = r.ScreenRect;
+                    string where = $"{overlap}: the badge's far corner";
+                    AssertPixel(img, badgeRect.Max.X - 6f, badgeRect.Max.Y - 6f, Color.FromHex("#FFD000"), where);
+                }
+                finally
+                {
+                    UnloadImage(img);
+                }
                 return (File.ReadAllBytes(shot), drift.Ticks);
             }
             finally
