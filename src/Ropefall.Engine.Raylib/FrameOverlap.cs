@@ -26,7 +26,9 @@ public enum FrameOverlap
 /// own work and the drawing calls behind the rasteriser's work, and so gives more frames when the picture is the
 /// bottleneck; the price is that input shows one frame later. So it starts only after a few frames in a row ran late (a
 /// single slow frame, such as a level being built, is no reason), and it stops once frames would fit their budget
-/// again without it, with room to spare so that the two ways do not take turns.
+/// again without it, with room to spare. That guess can be wrong (the rasteriser's share of a frame is not measured):
+/// when frames run late again soon after a stop, the next stop waits twice as long, so that the two ways do not take
+/// turns.
 /// </summary>
 internal sealed class FrameOverlapPolicy
 {
@@ -36,11 +38,17 @@ internal sealed class FrameOverlapPolicy
     /// <summary>Frames in a row that would fit without overlapping after which it stops: half a second at 60 a second.</summary>
     public const int EasyFramesToStop = 30;
 
+    /// <summary>The longest a stop waits: a minute of easy frames at 60 a second.</summary>
+    public const int MostEasyFramesToStop = 3600;
+
     /// <summary>Share of the budget a frame must fit in, without the overlap, to count as easy.</summary>
     public const double EasyShare = 0.8;
 
     private readonly FrameOverlap mode;
-    private int late, easy;
+    private int late, easy, sinceStop = int.MaxValue;
+
+    /// <summary>Easy frames in a row the next stop waits for (see <see cref="EasyFramesToStop"/>).</summary>
+    public int EasyFramesBeforeStop { get; private set; } = EasyFramesToStop;
 
     public FrameOverlapPolicy(FrameOverlap mode) => this.mode = mode;
 
@@ -71,16 +79,19 @@ internal sealed class FrameOverlapPolicy
         }
         if (!Overlapping)
         {
+            if (sinceStop < int.MaxValue) sinceStop++;
             late = busySeconds > budgetSeconds ? late + 1 : 0;
             if (late < LateFramesToStart) return;
             Overlapping = true;
+            // Late again about as soon as it stopped: the stop was a mistake.
+            if (sinceStop <= EasyFramesBeforeStop) EasyFramesBeforeStop = Math.Min(EasyFramesBeforeStop * 2, MostEasyFramesToStop);
             late = easy = 0;
             return;
         }
         // Without the overlap, the next frame's game would have come on top of this frame's work.
         easy = busySeconds + overlappedSeconds < budgetSeconds * EasyShare ? easy + 1 : 0;
-        if (easy < EasyFramesToStop) return;
+        if (easy < EasyFramesBeforeStop) return;
         Overlapping = false;
-        late = easy = 0;
+        late = easy = sinceStop = 0;
     }
 }

@@ -49,4 +49,46 @@ public class FrameOverlapPolicyTests
         policy.FrameEnded(Late, 0, Budget);
         Assert.True(policy.Overlapping);
     }
+
+    /// <summary>
+    /// Frames of a machine where overlapping saves more than the guess allows for: easy while overlapping, late as soon
+    /// as they do not. Returns the frames each overlapping stretch lasted.
+    /// </summary>
+    private static List<int> TakeTurns(FrameOverlapPolicy policy, int frames, int classicFramesBetween = 0)
+    {
+        var stretches = new List<int>();
+        int stretch = 0, classic = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            bool was = policy.Overlapping;
+            if (was) policy.FrameEnded(OnTime, 0.001, Budget);
+            else policy.FrameEnded(classic++ < classicFramesBetween ? OnTime : Late, 0, Budget);
+            if (policy.Overlapping) stretch++;
+            if (was && !policy.Overlapping)
+            {
+                stretches.Add(stretch);
+                stretch = 0;
+                classic = 0;
+            }
+        }
+        return stretches;
+    }
+
+    [Fact]
+    public void WhenFramesRunLateRightAfterAStop_EachStopWaitsTwiceAsLong_UpToAMinute()
+    {
+        var policy = new FrameOverlapPolicy(FrameOverlap.Auto);
+        List<int> stretches = TakeTurns(policy, 20_000);
+        Assert.Equal([30, 60, 120, 240, 480, 960, 1920, 3600, 3600], stretches.Take(9));
+    }
+
+    [Fact]
+    public void AStopThatHeldAWhile_DoesNotMakeTheNextOneWait()
+    {
+        // Late again only long after each stop: a change in the scene, not a wrong guess.
+        var policy = new FrameOverlapPolicy(FrameOverlap.Auto);
+        List<int> stretches = TakeTurns(policy, 2_000, classicFramesBetween: 200);
+        Assert.True(stretches.Count >= 5, $"only {stretches.Count} stops");
+        Assert.All(stretches, s => Assert.Equal(FrameOverlapPolicy.EasyFramesToStop, s));
+    }
 }
