@@ -7,8 +7,9 @@ namespace Ropefall.Engine.Raylib;
 /// <summary>
 /// Smooths the stair-stepped edges of the 3D picture cheaply: the picture is drawn into a texture of its own size,
 /// then copied to the window through a filter that finds edges by their change in brightness and blends a few texels
-/// along each (a fast approximate anti-aliasing pass). It costs one full-picture pass of five unfiltered texel reads per
-/// pixel (four filtered ones more on an edge), where multisampling costs a software rasteriser half the frame again; the UI is drawn after it, sharp.
+/// along each (a fast approximate anti-aliasing pass). It costs one full-picture pass of five whole-texel reads and four
+/// filtered ones per pixel (a software rasteriser runs the blending side of its branch on flat pixels too), where
+/// multisampling costs a software rasteriser half the frame again.
 /// </summary>
 internal sealed class EdgeFilter : IDisposable
 {

@@ -47,8 +47,8 @@ internal sealed class FrameOverlapPolicy
     private readonly FrameOverlap mode;
     private int late, easy, sinceStop = int.MaxValue;
 
-    /// <summary>Easy frames in a row the next stop waits for (see <see cref="EasyFramesToStop"/>).</summary>
-    public int EasyFramesBeforeStop { get; private set; } = EasyFramesToStop;
+    // Easy frames in a row the next stop waits for: EasyFramesToStop, doubled after each stop that proved wrong.
+    private int easyFramesBeforeStop = EasyFramesToStop;
 
     public FrameOverlapPolicy(FrameOverlap mode) => this.mode = mode;
 
@@ -84,13 +84,13 @@ internal sealed class FrameOverlapPolicy
             if (late < LateFramesToStart) return;
             Overlapping = true;
             // Late again about as soon as it stopped: the stop was a mistake.
-            if (sinceStop <= EasyFramesBeforeStop) EasyFramesBeforeStop = Math.Min(EasyFramesBeforeStop * 2, MostEasyFramesToStop);
+            if (sinceStop <= easyFramesBeforeStop) easyFramesBeforeStop = Math.Min(easyFramesBeforeStop * 2, MostEasyFramesToStop);
             late = easy = 0;
             return;
         }
         // Without the overlap, the next frame's game would have come on top of this frame's work.
         easy = busySeconds + overlappedSeconds < budgetSeconds * EasyShare ? easy + 1 : 0;
-        if (easy < EasyFramesBeforeStop) return;
+        if (easy < easyFramesBeforeStop) return;
         Overlapping = false;
         late = easy = sinceStop = 0;
     }

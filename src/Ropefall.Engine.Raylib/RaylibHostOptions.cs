@@ -55,8 +55,8 @@ public sealed class RaylibHostOptions
     public Task<string?>? StartUpWork { get; init; }
 
     /// <summary>
-    /// Whether the next frame's game advances while the GL still draws this frame's picture (see
-    /// <see cref="Raylib.FrameOverlap"/>). Default <see cref="FrameOverlap.Auto"/>.
+    /// Whether the window may run a frame behind the game, so that the GL and the game work at the same time (see
+    /// <see cref="Raylib.FrameOverlap"/>). Default <see cref="FrameOverlap.Auto"/>: while frames have no time to spare.
     /// </summary>
     public FrameOverlap FrameOverlap { get; init; } = FrameOverlap.Auto;
 

@@ -37,15 +37,7 @@ public class RaylibHostTests
             m.AddComponent<MeshFilter>().Mesh = Mesh.CreateSphere(0.07f);
             m.AddComponent<MeshRenderer>().Material = new Material("Marker", color) { Unlit = true };
         }
-        var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var badge = new SceneObject("Badge");
-        badge.Transform.SetParent(canvas.Transform, false);
-        LayoutRect r = badge.AddComponent<LayoutRect>();
-        r.AnchorMin = r.AnchorMax = r.Pivot = Vector2.Zero;
-        r.AnchoredPosition = new Vector2(40f, 40f);
-        r.SizeDelta = new Vector2(240f, 240f);
-        badge.AddComponent<Image>().Color = Color.FromHex("#FF00FF");
+        LayoutRect r = AddBadge(new Vector2(40f, 40f), 240f, Color.FromHex("#FF00FF"));
 
         string shot = Path.Combine(Path.GetTempPath(), $"ropefall-shot-{Guid.NewGuid():N}.png");
         int rc = RaylibHost.Run(engine, new RaylibHostOptions
@@ -150,15 +142,8 @@ public class RaylibHostTests
             ball.AddComponent<MeshRenderer>().Material = new Material("Ball", Color.FromHex("#E04020")) { Unlit = true };
             Drift drift = ball.AddComponent<Drift>();
             drift.Step = new Vector3(0.25f, 0.2f, 0f);
-            var canvas = new SceneObject("Canvas");
-            canvas.AddComponent<Canvas>();
-            var badge = new SceneObject("Badge");
-            badge.Transform.SetParent(canvas.Transform, false);
-            LayoutRect r = badge.AddComponent<LayoutRect>();
-            r.AnchorMin = r.AnchorMax = r.Pivot = Vector2.Zero;
-            r.SizeDelta = new Vector2(120f, 120f);
-            badge.AddComponent<Image>().Color = Color.FromHex("#FFD000");
-            badge.AddComponent<Drift>().Step = new Vector3(23f, 31f, 0f);
+            LayoutRect r = AddBadge(Vector2.Zero, 120f, Color.FromHex("#FFD000"));
+            r.SceneObject.AddComponent<Drift>().Step = new Vector3(23f, 31f, 0f);
 
             string shot = Path.Combine(Path.GetTempPath(), $"ropefall-overlap-{Guid.NewGuid():N}.png");
             try
@@ -201,6 +186,21 @@ public class RaylibHostTests
         Assert.Equal(12, oneTicks);
         Assert.Equal(12, otherTicks);
         Assert.True(one.AsSpan().SequenceEqual(other), "the last picture differs between overlapping frames and not");
+    }
+
+    /// <summary>A square UI image of <paramref name="size"/> pixels on a canvas of its own, placed from the bottom-left corner.</summary>
+    private static LayoutRect AddBadge(Vector2 at, float size, Color color)
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var badge = new SceneObject("Badge");
+        badge.Transform.SetParent(canvas.Transform, false);
+        LayoutRect r = badge.AddComponent<LayoutRect>();
+        r.AnchorMin = r.AnchorMax = r.Pivot = Vector2.Zero;
+        r.AnchoredPosition = at;
+        r.SizeDelta = new Vector2(size, size);
+        badge.AddComponent<Image>().Color = color;
+        return r;
     }
 
     /// <summary>Checks the pixel at screen point (x, y), origin bottom-left.</summary>

@@ -9,9 +9,9 @@ namespace Ropefall.Engine.Rendering;
 /// rim, gloss and lit-or-not travel with its vertices, so one call draws many materials. Opaque draws merge by state,
 /// nearest first (what they hide is then never shaded); blended ones are taken farthest from the eye first and merge
 /// only with the one drawn just before them, so they still cover each other back to front. Triangles with two
-/// corners in one place (unused particle slots, the folded corners of a small particle), which
-/// cover no pixel, and single-sided triangles that face away from the eye (which the GPU would cull)
-/// are left out. The batches and their arrays are kept from frame to frame: a warm frame allocates nothing.
+/// corners in one place (unused particle slots, the folded corners of a small particle), which cover no pixel, and
+/// single-sided triangles that face away from the eye (which the GPU would cull) are left out. The batches and their
+/// arrays are kept from frame to frame: a warm frame allocates nothing.
 /// </summary>
 public sealed class DrawBatcher
 {
